@@ -1,0 +1,8 @@
+namespace Pushfall.Benchmarks;
+
+internal static class Program
+{
+    private static void Main()
+    {
+    }
+}

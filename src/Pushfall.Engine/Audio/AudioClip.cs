@@ -1,0 +1,64 @@
+namespace Pushfall.Engine;
+
+/// <summary>A short sound: mono samples in -1..1 at a sample rate. Made by the game's own code or loaded from its files.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+{
+    /// <summary>Inspection name.</summary>
+    public string Name { get; } = name;
+
+    /// <summary>Mono samples, -1..1.</summary>
+    public float[] Samples { get; } = samples;
+
+    /// <summary>Samples per second.</summary>
+    public int SampleRate { get; } = sampleRate;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Backend data (a loaded sound), owned by the audio output.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}
+
+/// <summary>Where sounds go: the backend's audio device, or nothing.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Plays a clip once at a pitch and volume, overlapping whatever plays.</summary>
+    void PlayOneShot(AudioClip clip, float pitch, float volume);
+}
+
+/// <summary>An audio output that plays nothing (no device, headless, tests).</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    /// <inheritdoc />
+    public void PlayOneShot(AudioClip clip, float pitch, float volume) { }
+}
+
+/// <summary>A sound source: its pitch and volume apply to every clip it plays.</summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>The output every source plays to; set by the host.</summary>
+    public static IAudioOutput Output { get; set; } = new SilentAudioOutput();
+
+    /// <summary>Playback speed and pitch factor.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>Volume 0..1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Number of one-shots started (for tests and diagnostics).</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>The clip played last, if any.</summary>
+    public AudioClip? LastClip { get; private set; }
+
+    /// <summary>Plays <paramref name="clip"/> once over whatever plays.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        PlayCount++;
+        LastClip = clip;
+        Output.PlayOneShot(clip, Pitch, Volume);
+    }
+}

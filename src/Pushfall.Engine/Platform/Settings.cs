@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Pushfall.Engine;
+
+/// <summary>Small stored settings (key to value), kept in settings.json in the data folder.</summary>
+public static class Settings
+{
+    private const string FileName = "settings.json";
+    private static Dictionary<string, JsonElement>? values;
+
+    private static string FilePath => Storage.PathOf(FileName);
+
+    /// <summary>An integer setting, or <paramref name="fallback"/>.</summary>
+    public static int GetInt(string key, int fallback = 0) =>
+        Load().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+
+    /// <summary>A text setting, or <paramref name="fallback"/>.</summary>
+    public static string GetString(string key, string fallback = "") =>
+        Load().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+
+    /// <summary>Stores an integer setting.</summary>
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>Stores a text setting.</summary>
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>True when the key is stored.</summary>
+    public static bool HasKey(string key) => Load().ContainsKey(key);
+
+    /// <summary>Deletes every stored setting.</summary>
+    public static void DeleteAll()
+    {
+        values = new Dictionary<string, JsonElement>();
+        try
+        {
+            if (File.Exists(FilePath))
+                File.Delete(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings cannot be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets what was read, so the next access reads the file of the current data folder.</summary>
+    public static void Reset() => values = null;
+
+    private static void Set(string key, JsonElement value)
+    {
+        Load()[key] = value;
+        if (!Storage.TryWriteAllTextAtomic(FilePath, JsonSerializer.Serialize(values), out var error))
+            Log.Error($"Stored settings cannot be written: {error}");
+    }
+
+    private static Dictionary<string, JsonElement> Load()
+    {
+        if (values != null)
+            return values;
+        values = new Dictionary<string, JsonElement>();
+        try
+        {
+            if (File.Exists(FilePath))
+                values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath)) ?? values;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Stored settings in {FilePath} cannot be read: {e.Message}");
+        }
+        return values;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Pushfall.Engine;
+
+/// <summary>
+/// A part of a scene object. The life cycle, in the order it happens:
+/// <list type="number">
+/// <item><c>Awake</c> once, when the component is added (after the whole template is built, for templates) and its object is active;</item>
+/// <item><c>OnEnable</c> each time it becomes enabled and active in the hierarchy;</item>
+/// <item><c>Start</c> once, before its first <c>Update</c>;</item>
+/// <item><c>FixedUpdate</c> each physics step, <c>Update</c> and <c>LateUpdate</c> each frame, while enabled;</item>
+/// <item><c>OnDisable</c> when disabled, deactivated or about to be destroyed;</item>
+/// <item><c>OnDestroy</c> once, when its object (or the component itself) is destroyed.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private static readonly Dictionary<Type, Hooks> HookCache = new();
+    private bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool live;
+    internal Hooks hooks;
+
+    [Flags]
+    internal enum Hooks
+    {
+        None = 0,
+        Start = 1,
+        Update = 2,
+        FixedUpdate = 4,
+        LateUpdate = 8,
+    }
+
+    /// <summary>The object this component is on.</summary>
+    public SceneObject GameObject { get; internal set; } = null!;
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The scene of the object.</summary>
+    public Scene Scene => GameObject.Scene;
+
+    /// <summary>The event bus of the scene.</summary>
+    public Messaging.EventBus Bus => GameObject.Scene.Bus;
+
+    /// <summary>The scene's clock.</summary>
+    public Clock Time => GameObject.Scene.Clock;
+
+    /// <summary>The component's own switch.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            Scene.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy (it has seen OnEnable and not OnDisable).</summary>
+    public bool IsActiveAndEnabled => live;
+
+    /// <summary>True once destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Called once when the component wakes.</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Called when the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called once before the first frame update.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Called every frame while enabled.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Called every fixed physics step while enabled.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Called every frame after tweens and routines.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>Called when the component stops being enabled and active.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Called once when destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A trigger collider of this object touched another collider (or the other way round).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A solid collider of this object started touching another solid collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>The application is quitting.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Scene.Routines.Start(this, steps);
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>Destroys a single component at the end of the frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed)
+            return;
+        c.Scene.DestroyComponent(c);
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => $"{GameObject?.Name}({GetType().Name})";
+
+    internal static Hooks HooksOf(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var h))
+                return h;
+            h = Hooks.None;
+            if (Overrides(t, nameof(Start))) h |= Hooks.Start;
+            if (Overrides(t, nameof(Update))) h |= Hooks.Update;
+            if (Overrides(t, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
+            if (Overrides(t, nameof(LateUpdate))) h |= Hooks.LateUpdate;
+            HookCache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>A game behaviour: a component with the life cycle; kept as a separate name for readability.</summary>
+public abstract class Behaviour : Component
+{
+}
+
+/// <summary>Helpers that read like the engine checks we are used to.</summary>
+public static class ComponentExtensions
+{
+    /// <summary>True when the component exists and has not been destroyed.</summary>
+    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed;
+
+    /// <summary>True when the object exists and has not been destroyed.</summary>
+    public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed;
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Pushfall.Engine.Messaging;
+
+namespace Pushfall.Engine;
+
+/// <summary>
+/// The one active scene: its objects and components, its clock, routines, tweens, event bus,
+/// physics world, input and screen. <see cref="Tick"/> runs one frame in the documented order.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<Component?> components = new();
+    private readonly List<Component?> updatables = new();
+    private readonly List<Component?> fixedUpdatables = new();
+    private readonly List<Component?> lateUpdatables = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingWake = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> scratchSubtree = new();
+    private int buildDepth;
+    private bool needsCompaction;
+
+    /// <summary>A new, empty scene; it becomes <see cref="Active"/>.</summary>
+    public Scene(string name = "Main")
+    {
+        Name = name;
+        Clock = new Clock();
+        Bus = new EventBus();
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new Tweening.TweenManager(Clock);
+        Physics = new Physics.PhysicsWorld(this);
+        Active = this;
+    }
+
+    /// <summary>The scene that game code sees; set when a scene is created.</summary>
+    public static Scene? Active { get; set; }
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Frame and physics time.</summary>
+    public Clock Clock { get; }
+
+    /// <summary>Named messages between components.</summary>
+    public EventBus Bus { get; }
+
+    /// <summary>Timed routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Tweens, sequences and delayed calls.</summary>
+    public Tweening.TweenManager Tweens { get; }
+
+    /// <summary>Rigid bodies, colliders and ray casts.</summary>
+    public Physics.PhysicsWorld Physics { get; }
+
+    /// <summary>The primary pointer, filled by the backend before each frame.</summary>
+    public Pointer Pointer { get; } = new();
+
+    /// <summary>Keys pressed this frame, filled by the backend.</summary>
+    public Keyboard Keys { get; } = new();
+
+    /// <summary>Size of the window in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>True when a component asked to reload the scene; the host does it after the frame.</summary>
+    public bool ReloadRequested { get; private set; }
+
+    /// <summary>True when a component asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Top-level objects.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every live component in creation order (entries may be null until compaction).</summary>
+    public IReadOnlyList<Component?> AllComponents => components;
+
+    /// <summary>Asks the host to reload the main scene at the end of the frame.</summary>
+    public void RequestReload() => ReloadRequested = true;
+
+    /// <summary>Asks the host to quit.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Creates an empty object under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (buildDepth > 0)
+        {
+            obj.underConstruction = true;
+            pendingWake.Add(obj);
+        }
+        if (parent == null)
+            roots.Add(obj);
+        else
+            obj.Transform.SetParentOnCreate(parent);
+        obj.activeInHierarchy = parent == null || parent.GameObject.activeInHierarchy;
+        return obj;
+    }
+
+    /// <summary>Clones a template under <paramref name="parent"/>; its components wake once the tree is built.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        BeginBuild();
+        try
+        {
+            return template.Build(this, parent);
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>Clones a template at a world position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild();
+        try
+        {
+            var obj = template.Build(this, parent);
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = rotation;
+            return obj;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>Starts a build: objects and components made until <see cref="EndBuild"/> wake together at its end.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    /// <summary>Ends a build; at the outermost end every object built wakes, parents before children.</summary>
+    public void EndBuild()
+    {
+        if (--buildDepth > 0)
+            return;
+        buildDepth = 0;
+        var built = pendingWake.ToArray();
+        pendingWake.Clear();
+        foreach (var obj in built)
+            obj.underConstruction = false;
+        foreach (var obj in built)
+            if (!obj.IsDestroyed && obj.activeInHierarchy)
+                WakeObjectSelf(obj);
+    }
+
+    /// <summary>The first component of type T on an active object.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && c.GameObject.activeInHierarchy)
+                return t;
+        return null;
+    }
+
+    /// <summary>Every component of type T, optionally on inactive objects too.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.activeInHierarchy))
+                into.Add(t);
+    }
+
+    /// <summary>
+    /// Runs one frame: fixed steps, Start and Update, routines, tweens, LateUpdate and the end-of-frame destruction.
+    /// The backend fills input before it and draws after it.
+    /// </summary>
+    public void Tick(float realDelta)
+    {
+        Active = this;
+        Clock.BeginFrame(realDelta);
+        while (Clock.NextFixedStep())
+        {
+            CallEach(fixedUpdatables, Component.Hooks.FixedUpdate);
+            Physics.Step(Clock.FixedDeltaTime);
+        }
+
+        var startCount = pendingStart.Count;
+        for (var i = 0; i < startCount && i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || c.IsDestroyed)
+                continue;
+            if (!c.live)
+                continue;
+            c.started = true;
+            c.Start();
+        }
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+
+        CallEach(updatables, Component.Hooks.Update);
+        Routines.Advance();
+        Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        CallEach(lateUpdatables, Component.Hooks.LateUpdate);
+        FlushDestroyed();
+    }
+
+    /// <summary>Tells every live component that the application paused or resumed.</summary>
+    public void RaiseApplicationPause(bool paused)
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c != null && c.live)
+                c.OnApplicationPause(paused);
+        }
+    }
+
+    /// <summary>Tells every live component that the application quits.</summary>
+    public void RaiseApplicationQuit()
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c != null && c.live)
+                c.OnApplicationQuit();
+        }
+    }
+
+    /// <summary>Destroys every object at once (a scene reload or the end of the program).</summary>
+    public void Dispose()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.IsDestroyed)
+                DestroyImmediate(root);
+        pendingDestroy.Clear();
+        Tweens.KillAll();
+        Compact();
+        Physics.Dispose();
+        if (Active == this)
+            Active = null;
+    }
+
+    internal void Register(Component c)
+    {
+        c.hooks = Component.HooksOf(c.GetType());
+        components.Add(c);
+        if ((c.hooks & Component.Hooks.Update) != 0)
+            updatables.Add(c);
+        if ((c.hooks & Component.Hooks.FixedUpdate) != 0)
+            fixedUpdatables.Add(c);
+        if ((c.hooks & Component.Hooks.LateUpdate) != 0)
+            lateUpdatables.Add(c);
+        var obj = c.GameObject;
+        if (!obj.underConstruction && obj.activeInHierarchy)
+            WakeComponent(c);
+    }
+
+    internal void RefreshActive(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var now = obj.ActiveSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        if (parent == null && !roots.Contains(obj) && !obj.IsDestroyed)
+            roots.Add(obj);
+        else if (parent != null)
+            roots.Remove(obj);
+        if (now == obj.activeInHierarchy)
+            return;
+        obj.activeInHierarchy = now;
+        if (!obj.underConstruction)
+        {
+            if (now)
+                WakeObjectSelf(obj);
+            else
+                DisableObjectSelf(obj);
+        }
+        foreach (var child in obj.Transform.children.ToArray())
+            RefreshActive(child.GameObject);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed || c.GameObject.underConstruction || !c.GameObject.activeInHierarchy || !c.awoken)
+            return;
+        if (c.Enabled && !c.live)
+            Enable(c);
+        else if (!c.Enabled && c.live)
+            Disable(c);
+    }
+
+    internal void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyPending)
+            return;
+        obj.IsDestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyComponent(Component c) => pendingComponentDestroy.Add(c);
+
+    internal void DestroyImmediate(SceneObject obj)
+    {
+        scratchSubtree.Clear();
+        CollectSubtree(obj, scratchSubtree);
+        var subtree = scratchSubtree.ToArray();
+        foreach (var o in subtree)
+            foreach (var c in o.components)
+                if (c.live)
+                    Disable(c);
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.components)
+            {
+                if (c.IsDestroyed)
+                    continue;
+                if (c.awoken)
+                    c.OnDestroy();
+                c.IsDestroyed = true;
+            }
+            o.IsDestroyed = true;
+        }
+        obj.Transform.Parent?.children.Remove(obj.Transform);
+        roots.Remove(obj);
+        needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.live)
+            Disable(c);
+        if (c.awoken)
+            c.OnDestroy();
+        c.IsDestroyed = true;
+        c.GameObject.components.Remove(c);
+        needsCompaction = true;
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.children)
+            CollectSubtree(child.GameObject, into);
+    }
+
+    private void FlushDestroyed()
+    {
+        if (pendingComponentDestroy.Count > 0)
+        {
+            var list = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in list)
+                DestroyComponentNow(c);
+        }
+        if (pendingDestroy.Count > 0)
+        {
+            var list = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in list)
+                if (!o.IsDestroyed)
+                    DestroyImmediate(o);
+        }
+        if (needsCompaction)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        needsCompaction = false;
+        components.RemoveAll(static c => c == null || c.IsDestroyed);
+        updatables.RemoveAll(static c => c == null || c.IsDestroyed);
+        fixedUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
+        lateUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void CallEach(List<Component?> list, Component.Hooks hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.live || !c.started)
+                continue;
+            switch (hook)
+            {
+                case Component.Hooks.Update:
+                    c.Update();
+                    break;
+                case Component.Hooks.FixedUpdate:
+                    c.FixedUpdate();
+                    break;
+                case Component.Hooks.LateUpdate:
+                    c.LateUpdate();
+                    break;
+            }
+        }
+    }
+
+    private void WakeObjectSelf(SceneObject obj)
+    {
+        for (var i = 0; i < obj.components.Count; i++)
+        {
+            if (!obj.activeInHierarchy || obj.IsDestroyed)
+                return;
+            WakeComponent(obj.components[i]);
+        }
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+        if (c.Enabled && !c.live && !c.IsDestroyed && c.GameObject.activeInHierarchy)
+            Enable(c);
+    }
+
+    private void DisableObjectSelf(SceneObject obj)
+    {
+        foreach (var c in obj.components.ToArray())
+            if (c.live)
+                Disable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.live = true;
+        if (!c.started)
+            pendingStart.Add(c);
+        c.OnEnable();
+    }
+
+    private void Disable(Component c)
+    {
+        c.live = false;
+        Routines.StopAll(c);
+        c.OnDisable();
+    }
+}
