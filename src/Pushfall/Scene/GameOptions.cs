@@ -1,0 +1,8 @@
+namespace Pushfall.Scene;
+
+/// <summary>How the program asked the game to run.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The game plays itself through the pointer path a player uses.</summary>
+    public bool Autoplay { get; init; }
+}
