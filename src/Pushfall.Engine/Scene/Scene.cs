@@ -173,25 +173,15 @@ public sealed class Scene : IDisposable
     {
         Active = this;
         Clock.BeginFrame(realDelta);
+        // Start comes before a component's first step of any kind, physics included.
+        RunPendingStarts();
         while (Clock.NextFixedStep())
         {
             CallEach(fixedUpdatables, Component.Hooks.FixedUpdate);
             Physics.Step(Clock.FixedDeltaTime);
         }
 
-        var startCount = pendingStart.Count;
-        for (var i = 0; i < startCount && i < pendingStart.Count; i++)
-        {
-            var c = pendingStart[i];
-            if (c.started || c.IsDestroyed)
-                continue;
-            if (!c.live)
-                continue;
-            c.started = true;
-            c.Start();
-        }
-        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
-
+        RunPendingStarts();
         CallEach(updatables, Component.Hooks.Update);
         Routines.Advance();
         Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
@@ -369,6 +359,22 @@ public sealed class Scene : IDisposable
         fixedUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
         lateUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0)
+            return;
+        var startCount = pendingStart.Count;
+        for (var i = 0; i < startCount && i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || c.IsDestroyed || !c.live)
+                continue;
+            c.started = true;
+            c.Start();
+        }
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
     }
 
     private void CallEach(List<Component?> list, Component.Hooks hook)
