@@ -44,8 +44,13 @@ public sealed class Routine
     /// <summary>True until the routine ends or is stopped.</summary>
     public bool IsRunning => steps != null;
 
-    /// <summary>Stops the routine where it stands.</summary>
-    public void Stop() => steps = null;
+    /// <summary>Stops the routine where it stands (its finally blocks run).</summary>
+    public void Stop()
+    {
+        var running = steps;
+        steps = null;
+        (running as IDisposable)?.Dispose();
+    }
 }
 
 /// <summary>Runs the routines of one scene.</summary>
@@ -84,7 +89,7 @@ public sealed class RoutineScheduler
     {
         foreach (var r in routines)
             if (r.owner == owner)
-                r.steps = null;
+                r.Stop();
     }
 
     internal void Advance()
@@ -97,7 +102,7 @@ public sealed class RoutineScheduler
                 continue;
             if (r.owner != null && !r.owner.IsActiveAndEnabled)
             {
-                r.steps = null;
+                r.Stop();
                 continue;
             }
             if (!IsReady(r))
@@ -122,7 +127,7 @@ public sealed class RoutineScheduler
         var steps = r.steps!;
         if (!steps.MoveNext())
         {
-            r.steps = null;
+            r.Stop();
             return;
         }
         if (r.steps == null)
