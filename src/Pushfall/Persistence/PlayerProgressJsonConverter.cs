@@ -1,0 +1,190 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Pushfall.Board;
+using Pushfall.Engine;
+
+namespace Pushfall.Persistence;
+
+/// <summary>
+/// The save file's JSON, written member by member so the bytes never depend on the serialiser's member order.
+/// Reading starts from zero values, not construction values: a member missing from the file is 0, false or empty.
+/// An unusable level snapshot is dropped on its own so that the player's counters survive it.
+/// </summary>
+internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress>
+{
+    // No board has more cells than 4x4 nor a tray more places than a few; anything far longer is damage.
+    internal const int MaxNodes = 16;
+    internal const int MaxTrayNodes = 8;
+
+    private const int MaxNodeType = (int)NodeType.Node_4096;
+
+    public override void Write(Utf8JsonWriter writer, PlayerProgress value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(nameof(PlayerProgress.Level), value.Level);
+        writer.WriteNumber(nameof(PlayerProgress.globalLevelDoneCount), value.globalLevelDoneCount);
+        writer.WriteBoolean(nameof(PlayerProgress.tutorialDone), value.tutorialDone);
+        writer.WriteNumber(nameof(PlayerProgress.coins), value.coins);
+        writer.WriteBoolean(nameof(PlayerProgress.musicOn), value.musicOn);
+        writer.WriteBoolean(nameof(PlayerProgress.sfxOn), value.sfxOn);
+        writer.WriteBoolean(nameof(PlayerProgress.hapticOn), value.hapticOn);
+        // JSON has no NaN or infinity; such a time means nothing anyway.
+        writer.WriteNumber(nameof(PlayerProgress.appQuitTime), double.IsFinite(value.appQuitTime) ? value.appQuitTime : 0);
+        writer.WriteNumber(nameof(PlayerProgress.PlayerLevel), value.PlayerLevel);
+        writer.WriteNumber(nameof(PlayerProgress.CurrentExp), value.CurrentExp);
+        writer.WriteBoolean(nameof(PlayerProgress.level4x4Unlocked), value.level4x4Unlocked);
+        writer.WriteNumber(nameof(PlayerProgress.finishedTutorials), value.finishedTutorials);
+        writer.WriteBoolean(nameof(PlayerProgress.antiResurection), value.antiResurection);
+        writer.WriteBoolean(nameof(PlayerProgress.levelSaved), value.levelSaved);
+        writer.WritePropertyName(nameof(PlayerProgress.levelProgress));
+        WriteLevel(writer, value.levelProgress);
+        writer.WriteNumber(nameof(PlayerProgress.BestScore), value.BestScore);
+        writer.WriteEndObject();
+    }
+
+    public override PlayerProgress Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        using var document = JsonDocument.ParseValue(ref reader);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"the save file holds {Describe(root.ValueKind)}, not an object");
+        var p = new PlayerProgress
+        {
+            Level = Int(root, nameof(PlayerProgress.Level)),
+            globalLevelDoneCount = Int(root, nameof(PlayerProgress.globalLevelDoneCount)),
+            tutorialDone = Bool(root, nameof(PlayerProgress.tutorialDone)),
+            coins = Int(root, nameof(PlayerProgress.coins)),
+            musicOn = Bool(root, nameof(PlayerProgress.musicOn)),
+            sfxOn = Bool(root, nameof(PlayerProgress.sfxOn)),
+            hapticOn = Bool(root, nameof(PlayerProgress.hapticOn)),
+            appQuitTime = Double(root, nameof(PlayerProgress.appQuitTime)),
+            PlayerLevel = Int(root, nameof(PlayerProgress.PlayerLevel)),
+            CurrentExp = Int(root, nameof(PlayerProgress.CurrentExp)),
+            level4x4Unlocked = Bool(root, nameof(PlayerProgress.level4x4Unlocked)),
+            finishedTutorials = Int(root, nameof(PlayerProgress.finishedTutorials)),
+            antiResurection = Bool(root, nameof(PlayerProgress.antiResurection)),
+            levelSaved = Bool(root, nameof(PlayerProgress.levelSaved)),
+            BestScore = Int(root, nameof(PlayerProgress.BestScore)),
+        };
+        var level = new LevelProgress();
+        if (root.TryGetProperty(nameof(PlayerProgress.levelProgress), out var member) && member.ValueKind != JsonValueKind.Null)
+        {
+            try
+            {
+                level = ReadLevel(member);
+            }
+            catch (JsonException e)
+            {
+                Log.Warning($"Save file: the saved level is unusable ({e.Message}); it is dropped and the rest of the progress kept.");
+                level = new LevelProgress();
+                p.levelSaved = false;
+            }
+        }
+        p.levelProgress = level;
+        return p;
+    }
+
+    private static void WriteLevel(Utf8JsonWriter writer, LevelProgress? level)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(nameof(LevelProgress.LevelSize), level?.LevelSize ?? 0);
+        WriteNodes(writer, nameof(LevelProgress.Nodes), level?.Nodes);
+        WriteNodes(writer, nameof(LevelProgress.TrayNodes), level?.TrayNodes);
+        writer.WriteNumber(nameof(LevelProgress.ExtraMoves), level?.ExtraMoves ?? 0);
+        writer.WriteNumber(nameof(LevelProgress.CurrentScore), level?.CurrentScore ?? 0);
+        writer.WriteEndObject();
+    }
+
+    private static void WriteNodes(Utf8JsonWriter writer, string name, List<NodeType>? nodes)
+    {
+        writer.WriteStartArray(name);
+        if (nodes != null)
+        {
+            foreach (var node in nodes)
+                writer.WriteNumberValue((int)node);
+        }
+        writer.WriteEndArray();
+    }
+
+    private static LevelProgress ReadLevel(JsonElement level)
+    {
+        if (level.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"levelProgress is {Describe(level.ValueKind)}, not an object");
+        var size = Int(level, nameof(LevelProgress.LevelSize));
+        if (size < 0)
+            throw new JsonException($"LevelSize {size} is negative");
+        return new LevelProgress
+        {
+            LevelSize = size,
+            Nodes = Nodes(level, nameof(LevelProgress.Nodes), MaxNodes),
+            TrayNodes = Nodes(level, nameof(LevelProgress.TrayNodes), MaxTrayNodes),
+            ExtraMoves = Int(level, nameof(LevelProgress.ExtraMoves)),
+            CurrentScore = Int(level, nameof(LevelProgress.CurrentScore)),
+        };
+    }
+
+    private static List<NodeType> Nodes(JsonElement parent, string name, int maxCount)
+    {
+        var list = new List<NodeType>();
+        if (!parent.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null)
+            return list;
+        if (member.ValueKind != JsonValueKind.Array)
+            throw new JsonException($"{name} is {Describe(member.ValueKind)}, not an array");
+        if (member.GetArrayLength() > maxCount)
+            throw new JsonException($"{name} has {member.GetArrayLength()} entries, more than {maxCount}");
+        foreach (var entry in member.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Number || !entry.TryGetInt32(out var v) || v < 0 || v > MaxNodeType)
+                throw new JsonException($"{name} holds {Raw(entry)}, not a node value 0 to {MaxNodeType}");
+            list.Add((NodeType)v);
+        }
+        return list;
+    }
+
+    private static int Int(JsonElement parent, string name)
+    {
+        if (!parent.TryGetProperty(name, out var member))
+            return 0;
+        if (member.ValueKind == JsonValueKind.Number && member.TryGetInt32(out var v))
+            return v;
+        throw new JsonException($"{name} is {Raw(member)}, not an integer");
+    }
+
+    private static bool Bool(JsonElement parent, string name)
+    {
+        if (!parent.TryGetProperty(name, out var member))
+            return false;
+        return member.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new JsonException($"{name} is {Raw(member)}, not true or false"),
+        };
+    }
+
+    private static double Double(JsonElement parent, string name)
+    {
+        if (!parent.TryGetProperty(name, out var member))
+            return 0;
+        if (member.ValueKind == JsonValueKind.Number && member.TryGetDouble(out var v) && double.IsFinite(v))
+            return v;
+        throw new JsonException($"{name} is {Raw(member)}, not a number");
+    }
+
+    // A damaged file may hold anything; a log line quotes only its start.
+    private static string Raw(JsonElement element)
+    {
+        var text = element.GetRawText();
+        return text.Length <= 40 ? text : text[..40] + "...";
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+}

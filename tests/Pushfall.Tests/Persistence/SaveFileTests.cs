@@ -1,0 +1,167 @@
+using System.Text;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Persistence;
+
+namespace Pushfall.Tests.Persistence;
+
+public sealed class SaveFileTests : IDisposable
+{
+    // {"Level":0,"globalLevelDoneCount":0,"tutorialDone":false,"coins":0,"musicOn":true,"sfxOn":true,"hapticOn":true,
+    //  "appQuitTime":0,"PlayerLevel":0,"CurrentExp":0,"level4x4Unlocked":false,"finishedTutorials":0,"antiResurection":false,
+    //  "levelSaved":false,"levelProgress":{"LevelSize":0,"Nodes":[],"TrayNodes":[],"ExtraMoves":0,"CurrentScore":0},"BestScore":0}
+    private const string NewRecordFile =
+        "eyJMZXZlbCI6MCwiZ2xvYmFsTGV2ZWxEb25lQ291bnQiOjAsInR1dG9yaWFsRG9uZSI6ZmFsc2UsImNvaW5zIjowLCJtdXNpY09uIjp0cnVlLCJzZnhPbiI6dHJ1ZSwiaGFwdGljT24iOnRydWUsImFwcFF1aXRUaW1lIjowLCJQbGF5ZXJMZXZlbCI6MCwiQ3VycmVudEV4cCI6MCwibGV2ZWw0eDRVbmxvY2tlZCI6ZmFsc2UsImZpbmlzaGVkVHV0b3JpYWxzIjowLCJhbnRpUmVzdXJlY3Rpb24iOmZhbHNlLCJsZXZlbFNhdmVkIjpmYWxzZSwibGV2ZWxQcm9ncmVzcyI6eyJMZXZlbFNpemUiOjAsIk5vZGVzIjpbXSwiVHJheU5vZGVzIjpbXSwiRXh0cmFNb3ZlcyI6MCwiQ3VycmVudFNjb3JlIjowfSwiQmVzdFNjb3JlIjowfQ==";
+
+    // {"Level":4,"globalLevelDoneCount":3,"tutorialDone":false,"coins":12,"musicOn":true,"sfxOn":false,"hapticOn":true,
+    //  "appQuitTime":1063751234.5,"PlayerLevel":2,"CurrentExp":37,"level4x4Unlocked":true,"finishedTutorials":1,
+    //  "antiResurection":false,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,1,2,0,1,2,3,0,1],
+    //  "TrayNodes":[2,0],"ExtraMoves":2,"CurrentScore":120},"BestScore":480}
+    private const string KnownRecordFile =
+        "eyJMZXZlbCI6NCwiZ2xvYmFsTGV2ZWxEb25lQ291bnQiOjMsInR1dG9yaWFsRG9uZSI6ZmFsc2UsImNvaW5zIjoxMiwibXVzaWNPbiI6dHJ1ZSwic2Z4T24iOmZhbHNlLCJoYXB0aWNPbiI6dHJ1ZSwiYXBwUXVpdFRpbWUiOjEwNjM3NTEyMzQuNSwiUGxheWVyTGV2ZWwiOjIsIkN1cnJlbnRFeHAiOjM3LCJsZXZlbDR4NFVubG9ja2VkIjp0cnVlLCJmaW5pc2hlZFR1dG9yaWFscyI6MSwiYW50aVJlc3VyZWN0aW9uIjpmYWxzZSwibGV2ZWxTYXZlZCI6dHJ1ZSwibGV2ZWxQcm9ncmVzcyI6eyJMZXZlbFNpemUiOjMsIk5vZGVzIjpbMCwxLDIsMCwxLDIsMywwLDFdLCJUcmF5Tm9kZXMiOlsyLDBdLCJFeHRyYU1vdmVzIjoyLCJDdXJyZW50U2NvcmUiOjEyMH0sIkJlc3RTY29yZSI6NDgwfQ==";
+
+    private readonly TempDataFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    private static PlayerProgress KnownRecord()
+    {
+        var p = new PlayerProgress
+        {
+            Level = 4,
+            globalLevelDoneCount = 3,
+            coins = 12,
+            sfxOn = false,
+            appQuitTime = 1063751234.5,
+            PlayerLevel = 2,
+            CurrentExp = 37,
+            level4x4Unlocked = true,
+            finishedTutorials = 1,
+            BestScore = 480,
+        };
+        p.CaptureLevel(3, [(NodeType)0, (NodeType)1, (NodeType)2, (NodeType)0, (NodeType)1, (NodeType)2, (NodeType)3, (NodeType)0, (NodeType)1], 2, 120, [NodeType.Node_0008, NodeType.Node_0002]);
+        return p;
+    }
+
+    [Fact]
+    public void A_known_record_is_written_as_base64_of_compact_json_with_nothing_else()
+    {
+        Assert.True(PlayerProgressHelper.SavePlayerProgress(KnownRecord()));
+
+        Assert.Equal(Encoding.ASCII.GetBytes(KnownRecordFile), File.ReadAllBytes(data.SaveFile));
+        Assert.Empty(data.Lines);
+    }
+
+    [Fact]
+    public void The_first_start_writes_a_new_record_at_once()
+    {
+        var p = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.True(p.musicOn);
+        Assert.False(p.levelSaved);
+        Assert.Equal(NewRecordFile, File.ReadAllText(data.SaveFile));
+        Assert.False(File.Exists(data.CorruptFile));
+    }
+
+    [Fact]
+    public void A_record_reads_back_with_every_field_and_the_quit_date_is_derived()
+    {
+        PlayerProgressHelper.SavePlayerProgress(KnownRecord());
+
+        var p = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+        p.FillData();
+
+        Assert.Equal(
+            (4, 3, false, 12, true, false, true, 1063751234.5, 2, 37, true, 1, false, true, 480),
+            (p.Level, p.globalLevelDoneCount, p.tutorialDone, p.coins, p.musicOn, p.sfxOn, p.hapticOn, p.appQuitTime,
+             p.PlayerLevel, p.CurrentExp, p.level4x4Unlocked, p.finishedTutorials, p.antiResurection, p.levelSaved, p.BestScore));
+        var level = p.levelProgress;
+        Assert.Equal((3, 2, 120), (level.LevelSize, level.ExtraMoves, level.CurrentScore));
+        Assert.Equal([0, 1, 2, 0, 1, 2, 3, 0, 1], level.Nodes.Select(n => (int)n));
+        Assert.Equal([NodeType.Node_0008, NodeType.Node_0002], level.TrayNodes);
+        Assert.Equal(DateTime.MinValue.AddMinutes(1063751234.5), p.appQuitDateTime);
+        Assert.Equal(KnownRecordFile, File.ReadAllText(data.SaveFile));
+    }
+
+    public static TheoryData<string, string, bool, int, bool, bool, bool> ReadingCases => new()
+    {
+        // case, file content (raw: as it stands; otherwise JSON that is Base64-encoded first),
+        // then: musicOn, coins, levelSaved, kxpp.corrupt exists, one line logged
+        { "missing members are zero", """{"coins":5}""", false, 5, false, false, false },
+        { "unknown members are ignored", """{"gems":9,"coins":5,"musicOn":true,"appQuitDateTime":"x"}""", true, 5, false, false, false },
+        { "a level snapshot in any member order", """{"levelProgress":{"Nodes":[11],"LevelSize":1},"levelSaved":true,"coins":5}""", false, 5, true, false, false },
+        { "a node value out of range drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,12]}}""", false, 5, false, false, true },
+        { "a negative level size drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":-3}}""", false, 5, false, false, true },
+        { "too many nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"Nodes":[0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0]}}""", false, 5, false, false, true },
+        { "too many tray nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"TrayNodes":[0,0,0,0,0,0,0,0,0]}}""", false, 5, false, false, true },
+        { "a wrong type inside the level drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"ExtraMoves":"two"}}""", false, 5, false, false, true },
+        { "a member of the wrong type starts anew", """{"coins":"many"}""", true, 0, false, true, true },
+        { "JSON that is not an object starts anew", "[1,2,3]", true, 0, false, true, true },
+        { "base64 of garbage starts anew", "hello, world", true, 0, false, true, true },
+        { "raw:text that is not base64 starts anew", "raw:not base64!", true, 0, false, true, true },
+        { "raw:an empty file starts anew", "raw:", true, 0, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadingCases))]
+    public void Reading(string name, string content, bool musicOn, int coins, bool levelSaved, bool corrupt, bool logged)
+    {
+        var raw = content.StartsWith("raw:", StringComparison.Ordinal);
+        var fileText = raw ? content[4..] : Convert.ToBase64String(Encoding.UTF8.GetBytes(content));
+        File.WriteAllText(data.SaveFile, fileText);
+
+        var p = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.True((musicOn, coins, levelSaved) == (p.musicOn, p.coins, p.levelSaved), name);
+        Assert.NotNull(p.levelProgress);
+        Assert.NotNull(p.levelProgress.Nodes);
+        Assert.NotNull(p.levelProgress.TrayNodes);
+        if (!levelSaved)
+            Assert.Equal((0, 0), (p.levelProgress.LevelSize, p.levelProgress.Nodes.Count));
+        Assert.Equal(corrupt, File.Exists(data.CorruptFile));
+        if (corrupt)
+        {
+            Assert.Equal(fileText, File.ReadAllText(data.CorruptFile));
+            Assert.Equal(NewRecordFile, File.ReadAllText(data.SaveFile));
+        }
+        Assert.Equal(logged ? 1 : 0, data.Lines.Count);
+    }
+
+    [Fact]
+    public void An_unreadable_file_replaces_an_older_corrupt_copy()
+    {
+        File.WriteAllText(data.CorruptFile, "older");
+        File.WriteAllText(data.SaveFile, "newer!");
+
+        PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.Equal("newer!", File.ReadAllText(data.CorruptFile));
+        Assert.Single(data.Lines, l => l.Contains("kxpp.corrupt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_logs_one_line()
+    {
+        PlayerProgressHelper.SavePlayerProgress(KnownRecord());
+        // The write goes through a temporary file beside the target; a directory in its place makes it fail.
+        Directory.CreateDirectory(Path.Combine(data.Path, ".kxpp.tmp"));
+
+        var written = PlayerProgressHelper.SavePlayerProgress(new PlayerProgress());
+
+        Assert.False(written);
+        Assert.Equal(KnownRecordFile, File.ReadAllText(data.SaveFile));
+        Assert.Single(data.Lines);
+    }
+
+    [Fact]
+    public void The_save_file_follows_the_data_folder_when_it_changes()
+    {
+        Assert.Equal(data.SaveFile, PlayerProgressHelper.SaveFilePath);
+        var other = Path.Combine(data.Path, "other");
+        Storage.DataFolder = other; // restored when the test ends
+
+        PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.True(File.Exists(Path.Combine(other, "kxpp")));
+    }
+}
