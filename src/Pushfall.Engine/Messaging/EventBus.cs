@@ -16,6 +16,22 @@ public sealed class BroadcastException(string message) : Exception(message);
 /// <summary>A subscription or unsubscription that breaks the bus's rules.</summary>
 public sealed class ListenerException(string message) : Exception(message);
 
+/// <summary>Sees every broadcast before it is delivered (for tests and diagnostics), heard or not.</summary>
+public interface IBusTap
+{
+    /// <summary>A broadcast without arguments.</summary>
+    void Seen(string name);
+
+    /// <summary>A broadcast with one argument.</summary>
+    void Seen<T>(string name, T arg1);
+
+    /// <summary>A broadcast with two arguments.</summary>
+    void Seen<T1, T2>(string name, T1 arg1, T2 arg2);
+
+    /// <summary>A broadcast with three arguments.</summary>
+    void Seen<T1, T2, T3>(string name, T1 arg1, T2 arg2, T3 arg3);
+}
+
 /// <summary>
 /// Publish and subscribe by message name with typed handlers of up to three arguments.
 /// Handlers of a name run in subscription order; a broadcast delivers to the handlers registered when it
@@ -27,6 +43,9 @@ public sealed class EventBus
     private readonly Dictionary<string, Entry> table = new();
     private readonly List<Delegate?[]> snapshots = new();
     private int depth;
+
+    /// <summary>An observer of every broadcast, called before delivery; null (the default) costs nothing.</summary>
+    public IBusTap? Tap { get; set; }
 
     /// <summary>True when the bus has an entry (at least one handler) for the name.</summary>
     public bool Knows(string name) => table.ContainsKey(name);
@@ -61,6 +80,7 @@ public sealed class EventBus
     /// <summary>Sends a message without arguments.</summary>
     public void Broadcast(string name, MessengerMode mode = MessengerMode.DontRequireListener)
     {
+        Tap?.Seen(name);
         if (!Begin(name, typeof(Action), mode, out var snap, out var n))
             return;
         try
@@ -77,6 +97,7 @@ public sealed class EventBus
     /// <summary>Sends a message with one argument.</summary>
     public void Broadcast<T>(string name, T arg1, MessengerMode mode = MessengerMode.DontRequireListener)
     {
+        Tap?.Seen(name, arg1);
         if (!Begin(name, typeof(Action<T>), mode, out var snap, out var n))
             return;
         try
@@ -93,6 +114,7 @@ public sealed class EventBus
     /// <summary>Sends a message with two arguments.</summary>
     public void Broadcast<T1, T2>(string name, T1 arg1, T2 arg2, MessengerMode mode = MessengerMode.DontRequireListener)
     {
+        Tap?.Seen(name, arg1, arg2);
         if (!Begin(name, typeof(Action<T1, T2>), mode, out var snap, out var n))
             return;
         try
@@ -109,6 +131,7 @@ public sealed class EventBus
     /// <summary>Sends a message with three arguments.</summary>
     public void Broadcast<T1, T2, T3>(string name, T1 arg1, T2 arg2, T3 arg3, MessengerMode mode = MessengerMode.DontRequireListener)
     {
+        Tap?.Seen(name, arg1, arg2, arg3);
         if (!Begin(name, typeof(Action<T1, T2, T3>), mode, out var snap, out var n))
             return;
         try
