@@ -19,6 +19,7 @@ public sealed class Keyframe
 /// <summary>
 /// An authored curve: keyframes joined by cubic Hermite segments, evaluated by time.
 /// Before the first key it holds the first value, after the last key the last value.
+/// An infinite tangent on either side of a segment holds the segment's first value (a step).
 /// </summary>
 public sealed class AnimationCurve
 {
@@ -40,8 +41,9 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
+        // A configuration file may leave the keys out or null.
         var keys = Keys;
-        if (keys.Count == 0)
+        if (keys == null || keys.Count == 0)
             return 0;
         if (keys.Count == 1 || time <= keys[0].Time)
             return keys[0].Value;
@@ -57,6 +59,8 @@ public sealed class AnimationCurve
             var dt = b.Time - a.Time;
             if (dt <= 0)
                 return b.Value;
+            if (!float.IsFinite(a.OutTangent) || !float.IsFinite(b.InTangent))
+                return a.Value;
             var t = (time - a.Time) / dt;
             var t2 = t * t;
             var t3 = t2 * t;
