@@ -1,0 +1,106 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Pushfall.Desktop;
+
+/// <summary>What the command line asked for. Scripts and tests rely on these flags; keep them stable.</summary>
+internal sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Reset { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// Reads the command line. Returns null when the program should stop at once with <paramref name="exitCode"/>:
+    /// 0 after printing the help, 2 after one line on stderr about a bad value.
+    /// </summary>
+    public static LaunchOptions? Parse(string[] args, out int exitCode)
+    {
+        var dataDir = PathOption("--data-dir", "DIR", "The data folder (save file, log, analytics) instead of the per-user one");
+        var seed = IntegerOption("--seed", "Seed the random generator", positive: false);
+        var frames = IntegerOption("--frames", "Quit normally, saving as a window close does, after N frames", positive: true);
+        var screenshot = PathOption("--screenshot", "FILE", "Write a PNG of the last frame drawn before quitting");
+        var reset = new Option<bool>("--reset") { Description = "Clear the save file and stored settings first" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself through the pointer, as a player would" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound; the clock runs as fast as it can" };
+        var verbose = new Option<bool>("--verbose") { Description = "Write the debug log to stderr too" };
+
+        var root = new RootCommand("Pushfall, a merge puzzle: drag a tray node onto an arrow at the board's edge to push a row or column in.");
+        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose })
+            root.Options.Add(option);
+        // Only the flags above and --help: no --version, no [directives].
+        for (var i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption)
+                root.Options.RemoveAt(i);
+        root.Directives.Clear();
+
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke();
+            exitCode = 0;
+            return null;
+        }
+        var error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        if (error == null && result.GetValue(headless) && result.GetValue(screenshot) != null)
+            error = "--screenshot needs a window and cannot be used with --headless";
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Pushfall.Desktop: {error} (see --help)");
+            exitCode = 2;
+            return null;
+        }
+        exitCode = 0;
+        return new LaunchOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Reset = result.GetValue(reset),
+            Autoplay = result.GetValue(autoplay),
+            Headless = result.GetValue(headless),
+            Verbose = result.GetValue(verbose),
+        };
+    }
+
+    private static Option<int?> IntegerOption(string name, string description, bool positive) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                r.AddError($"{name} needs a whole number, not '{token}'");
+            else if (positive && value <= 0)
+                r.AddError($"{name} needs a number above 0, not {value}");
+            return value;
+        },
+    };
+
+    private static Option<string> PathOption(string name, string helpName, string description)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError($"{name} needs a path, not an empty one");
+        });
+        return option;
+    }
+}

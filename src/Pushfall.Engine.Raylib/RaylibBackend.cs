@@ -1,0 +1,138 @@
+using Pushfall.Engine.Hosting;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pushfall.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable 540×960 portrait window that turns the mouse and keys into the scene's pointer
+/// and keys, and draws the scene (the world through the main camera, then the canvases).
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    /// <summary>Width of the window when it opens.</summary>
+    public const int DefaultWidth = 540;
+
+    /// <summary>Height of the window when it opens.</summary>
+    public const int DefaultHeight = 960;
+
+    private readonly TextPainter text;
+    private readonly WorldPass world;
+    private readonly UiPass ui;
+    private Camera? camera;
+    private string? screenshotPath;
+    private int targetFrameRate = int.MinValue;
+    private bool closeRequested;
+    private bool disposed;
+
+    /// <summary>Opens the window; throws when there is no display to open it on.</summary>
+    public RaylibBackend(bool verbose = false)
+    {
+        RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
+        // Esc must not close the window behind the game's back: the program quits normally on it.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        text = TextPainter.Load();
+        world = new WorldPass(text);
+        ui = new UiPass(text);
+    }
+
+    /// <inheritdoc />
+    public bool CloseRequested => closeRequested;
+
+    /// <inheritdoc />
+    public bool Focused => RL.IsWindowFocused();
+
+    /// <inheritdoc />
+    public float FrameTime => RL.GetFrameTime();
+
+    /// <summary>When set, the frame in which the window is asked to close is also saved to this PNG.</summary>
+    public string? ScreenshotOnClose { get; set; }
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
+
+    /// <inheritdoc />
+    public void PollInput(Scene scene)
+    {
+        if (RL.WindowShouldClose())
+            closeRequested = true;
+        scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        scene.Pointer.Set(
+            RL.GetMousePosition(),
+            RL.IsMouseButtonPressed(MouseButton.Left),
+            RL.IsMouseButtonDown(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left));
+        scene.Keys.SetPressed(Key.Escape, RL.IsKeyPressed(KeyboardKey.Escape));
+        scene.Keys.SetPressed(Key.R, RL.IsKeyPressed(KeyboardKey.R));
+        scene.Keys.SetPressed(Key.Space, RL.IsKeyPressed(KeyboardKey.Space));
+        var fps = scene.Clock.TargetFrameRate;
+        if (fps != targetFrameRate)
+        {
+            // VSync does not pace every display (Xvfb has none), so the frame rate asked for is enforced here.
+            targetFrameRate = fps;
+            RL.SetTargetFPS(Math.Max(fps, 0));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Draw(Scene scene)
+    {
+        RL.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        var main = MainCamera(scene);
+        RL.ClearBackground(RaylibSpace.Color(main?.Background ?? Color.Black));
+        if (main != null)
+            world.Draw(scene, main);
+        ui.Draw(scene);
+        if (screenshotPath == null && closeRequested && ScreenshotOnClose != null)
+            RequestScreenshot(ScreenshotOnClose);
+        if (screenshotPath != null)
+            SaveScreenshot(screenshotPath);
+        screenshotPath = null;
+        RL.EndDrawing();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        text.Dispose();
+        RL.CloseWindow();
+    }
+
+    // The main camera rarely changes; looking it up anew each frame would walk every component.
+    private Camera? MainCamera(Scene scene)
+    {
+        if (camera == null || camera.Scene != scene || camera.IsDestroyed || !camera.GameObject.ActiveInHierarchy)
+            camera = Camera.Main(scene);
+        return camera;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // TakeScreenshot would drop the directory and could miss what is still batched: flush, then read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!RL.ExportImage(image, path))
+                Log.Error($"The screenshot {path} cannot be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot {path} cannot be written: {e.Message}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

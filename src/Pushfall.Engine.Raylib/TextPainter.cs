@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Pushfall.Engine.Raylib;
+
+/// <summary>
+/// Draws text with the machine's bold font, allocation-free once a string has been seen. Glyphs are rasterised
+/// at a few sizes an octave apart and each text uses the smallest one at least as large as asked, so it is only
+/// ever scaled down by less than half: crisp at any size without a distance-field shader.
+/// </summary>
+internal sealed unsafe class TextPainter : IDisposable
+{
+    private static readonly int[] AtlasSizes = [20, 40, 80, 160];
+    private const int MaxCachedStrings = 2048;
+    private const float LineSpacing = 1.12f;
+
+    private readonly Face[] faces;
+    private readonly bool ownsFonts;
+    private readonly Dictionary<string, int[]> codepoints = new(StringComparer.Ordinal);
+
+    private TextPainter(Face[] faces, bool ownsFonts)
+    {
+        this.faces = faces;
+        this.ownsFonts = ownsFonts;
+    }
+
+    /// <summary>Loads the font found by <see cref="FontLocator"/>, or Raylib's built-in one.</summary>
+    public static TextPainter Load()
+    {
+        var path = FontLocator.Find();
+        if (path != null)
+        {
+            var glyphs = Glyphs();
+            var loaded = new List<Face>();
+            foreach (var size in AtlasSizes)
+            {
+                var font = RL.LoadFontEx(path, size, glyphs, glyphs.Length);
+                if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+                    break;
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                loaded.Add(new Face(font, 0f));
+            }
+            if (loaded.Count == AtlasSizes.Length)
+            {
+                Log.Debug($"Font: {path}");
+                return new TextPainter(loaded.ToArray(), ownsFonts: true);
+            }
+            foreach (var face in loaded)
+                RL.UnloadFont(face.Font);
+            Log.Warning($"The font {path} cannot be loaded; using the built-in font");
+        }
+        else
+        {
+            Log.Warning($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
+        }
+        // The built-in font is a small bitmap font; Raylib draws it with a tenth of its size between letters.
+        return new TextPainter([new Face(RL.GetFontDefault(), 0.1f)], ownsFonts: false);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> with lines <paramref name="size"/> pixels high. <paramref name="anchor"/> is the
+    /// middle of the block's left edge, centre or right edge as <paramref name="align"/> says; lines longer than
+    /// <paramref name="wrapWidth"/> break at spaces.
+    /// </summary>
+    public void Draw(string text, Vector2 anchor, float size, TextAlign align, float wrapWidth, RColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0)
+            return;
+        var cps = CodepointsOf(text);
+        var face = FaceFor(size);
+        var scale = size / face.Font.BaseSize;
+        var spacing = face.SpacingFactor * size;
+        var lineHeight = size * LineSpacing;
+
+        var lines = 0;
+        var pos = 0;
+        while (NextLine(cps, ref pos, face, scale, spacing, wrapWidth, out _, out _, out _))
+            lines++;
+
+        var y = anchor.Y - (lines * lineHeight - (lineHeight - size)) * 0.5f;
+        pos = 0;
+        fixed (int* p = cps)
+        {
+            while (NextLine(cps, ref pos, face, scale, spacing, wrapWidth, out var start, out var length, out var width))
+            {
+                var x = align switch
+                {
+                    TextAlign.Left => anchor.X,
+                    TextAlign.Right => anchor.X - width,
+                    _ => anchor.X - width * 0.5f,
+                };
+                if (length > 0)
+                    RL.DrawTextCodepoints(face.Font, p + start, length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                y += lineHeight;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (ownsFonts)
+            foreach (var face in faces)
+                RL.UnloadFont(face.Font);
+    }
+
+    private static int[] Glyphs()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        list.Add('×');
+        return list.ToArray();
+    }
+
+    private Face FaceFor(float size)
+    {
+        foreach (var face in faces)
+            if (face.Font.BaseSize >= size)
+                return face;
+        return faces[^1];
+    }
+
+    private int[] CodepointsOf(string text)
+    {
+        if (codepoints.TryGetValue(text, out var cached))
+            return cached;
+        if (codepoints.Count >= MaxCachedStrings)
+            codepoints.Clear();
+        var list = new List<int>(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+            list.Add(rune.Value);
+        var cps = list.ToArray();
+        codepoints[text] = cps;
+        return cps;
+    }
+
+    // The next line from pos: up to a line break, or broken at the last space before it grows wider than maxWidth.
+    private static bool NextLine(int[] cps, ref int pos, Face face, float scale, float spacing, float maxWidth, out int start, out int length, out float width)
+    {
+        start = pos;
+        length = 0;
+        width = 0;
+        if (pos > cps.Length)
+            return false;
+        var lastSpace = -1;
+        var widthBeforeSpace = 0f;
+        var w = 0f;
+        var i = pos;
+        for (; i < cps.Length && cps[i] != '\n'; i++)
+        {
+            var c = cps[i];
+            if (c == ' ' && i > start)
+            {
+                lastSpace = i;
+                widthBeforeSpace = w;
+            }
+            var next = w + (i > start ? spacing : 0) + face.Advance(c) * scale;
+            if (next > maxWidth && lastSpace > start && c != ' ')
+            {
+                length = lastSpace - start;
+                width = widthBeforeSpace;
+                pos = lastSpace + 1;
+                return true;
+            }
+            w = next;
+        }
+        length = i - start;
+        width = w;
+        pos = i + 1;
+        return true;
+    }
+
+    private sealed class Face
+    {
+        private readonly float[] latin = new float[256];
+
+        public Face(Font font, float spacingFactor)
+        {
+            Font = font;
+            SpacingFactor = spacingFactor;
+            var fallback = 0f;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var advance = AdvanceOf(i);
+                var value = font.Glyphs[i].Value;
+                if (value is >= 0 and < 256)
+                    latin[value] = advance;
+                if (value == '?')
+                    fallback = advance;
+            }
+            for (var c = 0; c < latin.Length; c++)
+                if (latin[c] == 0)
+                    latin[c] = fallback;
+        }
+
+        public Font Font { get; }
+
+        public float SpacingFactor { get; }
+
+        /// <summary>Advance of a codepoint in pixels of the atlas size.</summary>
+        public float Advance(int codepoint) =>
+            codepoint is >= 0 and < 256 ? latin[codepoint] : AdvanceOf(RL.GetGlyphIndex(Font, codepoint));
+
+        private float AdvanceOf(int index) =>
+            Font.Glyphs[index].AdvanceX != 0 ? Font.Glyphs[index].AdvanceX : Font.Recs[index].Width;
+    }
+}
