@@ -2,9 +2,14 @@ using System.Numerics;
 
 namespace Pushfall.Engine;
 
-/// <summary>A collider: a shape that physics and ray casts see. Enabling and disabling it adds and removes it.</summary>
+/// <summary>
+/// A collider: a shape that physics and ray casts see. Enabling and disabling it adds and removes it;
+/// changes to its size, centre, scale or trigger flag reach physics at the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
+    internal Physics.PhysicsShape? shape;
+
     /// <summary>A trigger reports contacts but does not push anything.</summary>
     public bool IsTrigger { get; set; }
 

@@ -1,18 +1,53 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Pushfall.Engine.Physics;
 
-/// <summary>The physics of one scene: bodies, colliders, contacts and ray casts.</summary>
+/// <summary>
+/// The physics of one scene over Aether.Physics2D, in the board's x-y plane: bodies, colliders, contacts and ray casts.
+/// A collider joins the Aether body of the rigid body on its object or a parent; without one it gets a body of its own
+/// that follows its transform (a static one when solid; a dynamic, weightless, never sleeping one when a trigger, since
+/// Aether reports contacts only where a dynamic body is awake). Each step: sync bodies and shapes with the scene,
+/// step Aether, copy rigid bodies back to their transforms, then call the contact callbacks.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    private readonly Scene scene;
+    // Aether cannot build a box of no size, and pieces shrink to nothing before they go.
+    private const float MinHalfExtent = 0.005f;
+
+    // Below this a shape counts as unchanged, so float noise from parent transforms does not rebuild fixtures.
+    private const float ShapeTolerance = 1e-5f;
+    private const float SamePlace = 1e-6f;
+    private const float NudgeStep = 1e-4f;
+
+    private readonly World world;
+    private readonly ContactTracker contacts = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private int nextShapeId;
+    private bool dirty;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        world = new World(Planar.ToAether(gravity));
+        world.ContactManager.BeginContact = contacts.OnBeginContact;
+    }
 
-    /// <summary>Gravity in world units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>Gravity in world units per second squared (z is ignored).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            world.Gravity = Planar.ToAether(value);
+        }
+    }
 
     /// <summary>Colliders taking part, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -41,57 +76,446 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Add(Collider c)
     {
-        if (!colliders.Contains(c))
-            colliders.Add(c);
+        if (colliders.Contains(c))
+            return;
+        colliders.Add(c);
+        c.shape ??= new PhysicsShape(c, ++nextShapeId);
+        c.shape.Registered = true;
+        dirty = true;
     }
 
-    internal void Remove(Collider c) => colliders.Remove(c);
+    internal void Remove(Collider c)
+    {
+        if (!colliders.Remove(c) || c.shape == null)
+            return;
+        c.shape.Registered = false;
+        RemoveFixture(c.shape);
+        RemoveLone(c.shape);
+    }
 
     internal void Add(RigidBody b)
     {
-        if (!bodies.Contains(b))
-            bodies.Add(b);
+        if (bodies.Contains(b))
+            return;
+        bodies.Add(b);
+        dirty = true;
     }
 
-    internal void Remove(RigidBody b) => bodies.Remove(b);
+    internal void Remove(RigidBody b)
+    {
+        bodies.Remove(b);
+        var pb = b.body;
+        if (pb == null)
+            return;
+        b.body = null;
+        foreach (var f in pb.Body.FixtureList)
+        {
+            if (f.Tag is PhysicsShape s)
+            {
+                s.Fixture = null;
+                s.Carrier = null;
+            }
+        }
+        world.Remove(pb.Body);
+        // Colliders still enabled carry on with bodies of their own.
+        dirty = true;
+    }
 
     internal void Step(float dt)
     {
+        Sync();
+        world.Step(dt);
+        CopyBodiesToTransforms();
+        contacts.EndStep(world);
+        DispatchContacts();
     }
 
-    internal Vector3 GetVelocity(RigidBody b) => Vector3.Zero;
+    internal Vector3 GetVelocity(RigidBody b) => Live(b) is { } pb ? Planar.ToScene(pb.Body.LinearVelocity) : Vector3.Zero;
 
     internal void SetVelocity(RigidBody b, Vector3 v)
     {
+        if (Live(b) is { } pb)
+            pb.Body.LinearVelocity = Planar.ToAether(v);
     }
 
-    internal float GetAngularVelocity(RigidBody b) => 0;
+    internal float GetAngularVelocity(RigidBody b) => Live(b) is { } pb ? pb.Body.AngularVelocity : 0;
 
     internal void SetAngularVelocity(RigidBody b, float w)
     {
+        if (Live(b) is { } pb)
+            pb.Body.AngularVelocity = w;
     }
 
     internal void AddForce(RigidBody b, Vector3 force, ForceMode mode)
     {
+        if (Live(b) is not { } pb)
+            return;
+        // Aether clears forces after each step, so a force acts over exactly the next step.
+        if (mode == ForceMode.Impulse)
+            pb.Body.ApplyLinearImpulse(Planar.ToAether(force));
+        else
+            pb.Body.ApplyForce(Planar.ToAether(force));
     }
 
     internal void AddTorque(RigidBody b, Vector3 torque, ForceMode mode)
     {
+        if (Live(b) is not { } pb)
+            return;
+        if (mode == ForceMode.Impulse)
+            pb.Body.ApplyAngularImpulse(torque.Z);
+        else
+            pb.Body.ApplyTorque(torque.Z);
     }
 
     internal void AddExplosionForce(RigidBody b, float force, Vector3 position, float radius)
     {
+        if (Live(b) is not { } pb)
+            return;
+        var away = pb.Body.Position - Planar.ToAether(position);
+        var distance = away.Length();
+        if (radius <= 0 || distance >= radius)
+            return;
+        if (distance < SamePlace)
+        {
+            var angle = Rng.Range(0f, MathF.Tau);
+            away = new AVector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        else
+        {
+            away /= distance;
+        }
+        pb.Body.ApplyForce(away * (force * (1f - distance / radius)));
     }
 
     internal void MovePosition(RigidBody b, Vector3 position)
     {
+        if (Live(b) is not { } pb)
+            return;
+        pb.Body.SetTransform(Planar.ToAether(position), pb.Body.Rotation);
+        pb.Body.Awake = true;
+        var t = pb.Transform;
+        t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+        Remember(pb);
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
+        foreach (var c in colliders)
+            Forget(c.shape);
+        foreach (var b in bodies)
+            b.body = null;
         colliders.Clear();
         bodies.Clear();
+        contacts.Clear();
+        world.Clear();
+    }
+
+    private PhysicsBody? Live(RigidBody b)
+    {
+        if (dirty)
+            Sync();
+        return b.body;
+    }
+
+    /// <summary>Brings Aether in line with the scene: new and moved bodies, colliders that changed body, size or kind.</summary>
+    private void Sync()
+    {
+        dirty = false;
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null)
+                rb.body = CreateRigid(rb);
+            else
+                FollowIfMoved(rb.body);
+        }
+        foreach (var c in colliders)
+            SyncShape(c.shape!);
+        foreach (var rb in bodies)
+            if (rb.body!.MassDirty)
+                rb.body.ApplyMass();
+    }
+
+    private PhysicsBody CreateRigid(RigidBody rb)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var angle = Planar.AngleZ(t.Rotation);
+        var body = world.CreateBody(Unique(new AVector2(p.X, p.Y), null), angle, BodyType.Dynamic);
+        var pb = new PhysicsBody(body, rb, null);
+        pb.ApplySettings();
+        Remember(pb);
+        pb.WrittenX = body.Position.X;
+        pb.WrittenY = body.Position.Y;
+        pb.WrittenAngle = angle;
+        return pb;
+    }
+
+    private PhysicsBody CreateLone(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var desired = new AVector2(p.X, p.Y);
+        var at = Unique(desired, null);
+        var body = world.CreateBody(at, Planar.AngleZ(t.Rotation), c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
+        var pb = new PhysicsBody(body, null, c) { Nudge = at - desired };
+        SetLoneKind(pb, c.IsTrigger);
+        Remember(pb);
+        return pb;
+    }
+
+    private static void SetLoneKind(PhysicsBody pb, bool trigger)
+    {
+        var body = pb.Body;
+        body.BodyType = trigger ? BodyType.Dynamic : BodyType.Static;
+        if (!trigger)
+            return;
+        body.IgnoreGravity = true;
+        body.SleepingAllowed = false;
+        body.FixedRotation = true;
+    }
+
+    private void SyncShape(PhysicsShape s)
+    {
+        var c = s.Collider;
+        var owner = FindRigidBody(c);
+        PhysicsBody carrier;
+        if (owner != null)
+        {
+            carrier = owner.body!;
+            if (s.Carrier != carrier)
+                RemoveFixture(s);
+            RemoveLone(s);
+        }
+        else
+        {
+            if (s.Carrier != null && s.Carrier != s.Lone)
+                RemoveFixture(s);
+            if (s.Lone == null)
+            {
+                s.Lone = CreateLone(c);
+            }
+            else
+            {
+                if ((s.Lone.Body.BodyType == BodyType.Dynamic) != c.IsTrigger)
+                    SetLoneKind(s.Lone, c.IsTrigger);
+                FollowIfMoved(s.Lone);
+            }
+            carrier = s.Lone;
+        }
+
+        var t = c.Transform;
+        var h = c.WorldHalfExtents;
+        var hx = MathF.Max(h.X, MinHalfExtent);
+        var hy = MathF.Max(h.Y, MinHalfExtent);
+        float ox, oy, angle;
+        if (carrier.Rigid == null || carrier.Transform == t)
+        {
+            var scale = t.LossyScale;
+            ox = c.Center.X * scale.X;
+            oy = c.Center.Y * scale.Y;
+            angle = 0;
+        }
+        else
+        {
+            // A collider on a child of the rigid body: place the box in the body's frame.
+            var bt = carrier.Transform;
+            var bodyAngle = Planar.AngleZ(bt.Rotation);
+            var d = t.TransformPoint(c.Center) - bt.Position;
+            var (sin, cos) = MathF.SinCos(bodyAngle);
+            ox = cos * d.X + sin * d.Y;
+            oy = -sin * d.X + cos * d.Y;
+            angle = Planar.AngleZ(t.Rotation) - bodyAngle;
+        }
+
+        if (s.Fixture == null || Changed(s.HalfX, hx) || Changed(s.HalfY, hy) || Changed(s.OffsetX, ox)
+            || Changed(s.OffsetY, oy) || Changed(s.Angle, angle))
+        {
+            RemoveFixture(s);
+            var box = PolygonTools.CreateRectangle(hx, hy, new AVector2(ox, oy), angle);
+            s.Fixture = carrier.Body.CreateFixture(new PolygonShape(box, 1f));
+            s.Fixture.Tag = s;
+            s.Carrier = carrier;
+            (s.HalfX, s.HalfY, s.OffsetX, s.OffsetY, s.Angle) = (hx, hy, ox, oy, angle);
+            if (carrier.Rigid != null)
+                carrier.MassDirty = true;
+        }
+        if (s.Fixture.IsSensor != c.IsTrigger)
+            s.Fixture.IsSensor = c.IsTrigger;
+    }
+
+    private static bool Changed(float was, float now) => MathF.Abs(was - now) > ShapeTolerance;
+
+    /// <summary>The enabled rigid body on the collider's object or its nearest parent with one.</summary>
+    private static RigidBody? FindRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody { body: not null } rb)
+                    return rb;
+        }
+        return null;
+    }
+
+    private void RemoveFixture(PhysicsShape s)
+    {
+        if (s.Fixture != null && s.Carrier != null)
+        {
+            s.Carrier.Body.Remove(s.Fixture);
+            if (s.Carrier.Rigid != null)
+            {
+                s.Carrier.MassDirty = true;
+                dirty = true;
+            }
+        }
+        s.Fixture = null;
+        s.Carrier = null;
+    }
+
+    private void RemoveLone(PhysicsShape s)
+    {
+        if (s.Lone == null)
+            return;
+        if (s.Carrier == s.Lone)
+        {
+            s.Fixture = null;
+            s.Carrier = null;
+        }
+        world.Remove(s.Lone.Body);
+        s.Lone = null;
+    }
+
+    private static void Forget(PhysicsShape? s)
+    {
+        if (s == null)
+            return;
+        s.Registered = false;
+        s.Fixture = null;
+        s.Carrier = null;
+        s.Lone = null;
+    }
+
+    /// <summary>Teleports the body when game code moved its transform since physics last saw it.</summary>
+    private void FollowIfMoved(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        var p = t.Position;
+        var angle = Planar.AngleZ(t.Rotation);
+        if (p.X == pb.SeenX && p.Y == pb.SeenY && angle == pb.SeenAngle)
+            return;
+        pb.SeenX = p.X;
+        pb.SeenY = p.Y;
+        pb.SeenAngle = angle;
+        var desired = new AVector2(p.X, p.Y);
+        if (pb.Lone != null)
+        {
+            var at = Unique(desired, pb.Body);
+            pb.Nudge = at - desired;
+            pb.Body.SetTransform(at, angle);
+        }
+        else
+        {
+            pb.Body.SetTransform(desired, angle);
+            pb.Body.Awake = true;
+        }
+    }
+
+    private static void Remember(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        var p = t.Position;
+        pb.SeenX = p.X;
+        pb.SeenY = p.Y;
+        pb.SeenAngle = Planar.AngleZ(t.Rotation);
+    }
+
+    /// <summary>Aether misbehaves with two bodies at exactly the same place, so a clash is moved a tiny, distinct step.</summary>
+    private AVector2 Unique(AVector2 p, Body? self)
+    {
+        var list = world.BodyList;
+        for (var attempt = 0; attempt < 64; attempt++)
+        {
+            var clash = false;
+            for (var i = 0; i < list.Count && !clash; i++)
+            {
+                var other = list[i];
+                if (other != self && MathF.Abs(other.Position.X - p.X) < SamePlace && MathF.Abs(other.Position.Y - p.Y) < SamePlace)
+                    clash = true;
+            }
+            if (!clash)
+                return p;
+            p = new AVector2(p.X + NudgeStep, p.Y + NudgeStep * 0.5f);
+        }
+        return p;
+    }
+
+    /// <summary>Rigid bodies lead their transforms: x, y and the heading are copied, z and the tilt kept.</summary>
+    private void CopyBodiesToTransforms()
+    {
+        foreach (var rb in bodies)
+        {
+            var pb = rb.body;
+            if (pb == null)
+                continue;
+            var position = pb.Body.Position;
+            var rotation = pb.Body.Rotation;
+            if (position.X == pb.WrittenX && position.Y == pb.WrittenY && rotation == pb.WrittenAngle)
+                continue;
+            pb.WrittenX = position.X;
+            pb.WrittenY = position.Y;
+            pb.WrittenAngle = rotation;
+            var t = pb.Transform;
+            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+            var current = t.Rotation;
+            var turn = MathF.IEEERemainder(rotation - Planar.AngleZ(current), MathF.Tau);
+            if (turn != 0)
+                t.Rotation = Planar.TurnZ(current, turn);
+            Remember(pb);
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        var started = contacts.Started;
+        for (var i = 0; i < started.Count; i++)
+        {
+            var pair = started[i];
+            Notify(pair.A, pair.B, pair.Sensor);
+            Notify(pair.B, pair.A, pair.Sensor);
+        }
+    }
+
+    /// <summary>Tells the components of one side's object, and of its rigid body's object, what it touched.</summary>
+    private static void Notify(PhysicsShape self, PhysicsShape other, bool sensor)
+    {
+        if (!self.Registered || !other.Registered)
+            return;
+        var obj = self.Collider.GameObject;
+        NotifyObject(obj, self, other, sensor);
+        var rigid = self.Carrier?.Rigid;
+        if (rigid != null && rigid.GameObject != obj)
+            NotifyObject(rigid.GameObject, self, other, sensor);
+    }
+
+    private static void NotifyObject(SceneObject obj, PhysicsShape self, PhysicsShape other, bool sensor)
+    {
+        var list = obj.components;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            // A callback may destroy or disable anything, this pair's colliders included.
+            if (!self.Registered || !other.Registered)
+                return;
+            var component = list[i];
+            if (!component.IsActiveAndEnabled || component.IsDestroyed)
+                continue;
+            if (sensor)
+                component.OnTriggerEnter(other.Collider);
+            else
+                component.OnCollisionEnter(new Collision(other.Collider));
+        }
     }
 
     private static bool IntersectBox(Ray ray, Collider c, out float distance)

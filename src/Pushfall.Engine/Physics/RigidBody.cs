@@ -2,22 +2,64 @@ using System.Numerics;
 
 namespace Pushfall.Engine;
 
-/// <summary>A dynamic body driven by physics; its object's transform follows it after every physics step.</summary>
+/// <summary>
+/// A dynamic body driven by physics; its object's transform follows it after every physics step, and moving the
+/// transform from game code teleports the body. Colliders on its object and below it become its shapes.
+/// </summary>
 public sealed class RigidBody : Component
 {
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+
+    internal Physics.PhysicsBody? body;
+
     /// <summary>Mass in kilograms.</summary>
-    public float Mass { get; set; } = 1f;
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = value;
+            body?.ApplyMass();
+        }
+    }
 
     /// <summary>Linear damping.</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = value;
+            body?.ApplySettings();
+        }
+    }
 
     /// <summary>Angular damping.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = value;
+            body?.ApplySettings();
+        }
+    }
 
     /// <summary>Whether world gravity pulls the body.</summary>
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            body?.ApplySettings();
+        }
+    }
 
-    /// <summary>Smooth the drawn position between physics steps.</summary>
+    /// <summary>Accepted for authored values and ignored: the transform shows the body as of the last physics step.</summary>
     public bool Interpolate { get; set; }
 
     /// <summary>Linear velocity in the board's plane (z is ignored).</summary>
@@ -27,24 +69,27 @@ public sealed class RigidBody : Component
         set => Scene.Physics.SetVelocity(this, value);
     }
 
-    /// <summary>Angular velocity about z in radians per second.</summary>
+    /// <summary>Angular velocity about z in radians per second (counter-clockwise positive).</summary>
     public float AngularVelocity
     {
         get => Scene.Physics.GetAngularVelocity(this);
         set => Scene.Physics.SetAngularVelocity(this, value);
     }
 
-    /// <summary>Adds a force or an impulse at the centre of mass.</summary>
+    /// <summary>Adds a force (acting over the next physics step) or an impulse at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => Scene.Physics.AddForce(this, force, mode);
 
-    /// <summary>Adds a torque (only its z component turns a body in the board's plane).</summary>
+    /// <summary>Adds a torque (only its z component turns a body in the board's plane); a force-mode torque acts over the next step.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => Scene.Physics.AddTorque(this, torque, mode);
 
-    /// <summary>Pushes the body away from <paramref name="position"/>, weaker with distance, nothing beyond <paramref name="radius"/>.</summary>
+    /// <summary>
+    /// Pushes the body away from <paramref name="position"/> with a force over the next step, scaled by
+    /// 1 − distance / <paramref name="radius"/>; nothing beyond the radius.
+    /// </summary>
     public void AddExplosionForce(float force, Vector3 position, float radius) =>
         Scene.Physics.AddExplosionForce(this, force, position, radius);
 
-    /// <summary>Moves the body to a position through the physics engine (it keeps its velocity).</summary>
+    /// <summary>Teleports the body to a position's x and y, keeping its rotation and velocity; the transform follows at once.</summary>
     public void MovePosition(Vector3 position) => Scene.Physics.MovePosition(this, position);
 
     /// <inheritdoc />

@@ -1,0 +1,34 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Pushfall.Engine.Physics;
+
+/// <summary>What physics holds for one collider: its fixture, the body carrying it, and the box it was built from.</summary>
+internal sealed class PhysicsShape
+{
+    internal PhysicsShape(Collider collider, int id)
+    {
+        Collider = collider;
+        Id = id;
+    }
+
+    /// <summary>The collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>A number unique in its world, for contact pair keys.</summary>
+    public int Id { get; }
+
+    /// <summary>True while the collider takes part in physics.</summary>
+    public bool Registered;
+
+    /// <summary>The collider's own body when no rigid body carries it.</summary>
+    public PhysicsBody? Lone;
+
+    /// <summary>The body the fixture sits on: <see cref="Lone"/> or a rigid body's.</summary>
+    public PhysicsBody? Carrier;
+
+    /// <summary>The Aether fixture, or null until the next sync builds it.</summary>
+    public Fixture? Fixture;
+
+    /// <summary>Half extents, offset and angle in the carrier's frame that the fixture was built with.</summary>
+    public float HalfX, HalfY, OffsetX, OffsetY, Angle;
+}
