@@ -1,26 +1,111 @@
 using System.Numerics;
+using Pushfall.Analytics;
+using Pushfall.Board;
 using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Gui;
+using Pushfall.Input;
+using Pushfall.Presentation;
+using Pushfall.Rules;
+using Pushfall.Scene.Templates;
+using Pushfall.Util;
 
 namespace Pushfall.Scene;
 
-/// <summary>The composition root: builds the main scene the same way for the desktop program and for tests.</summary>
+/// <summary>
+/// The composition root, readable in one screen: who owns the rules, who draws, who listens to input, who stores.
+/// The desktop program and the tests build the main scene through this same code; only the backend differs.
+/// </summary>
 public static class MainScene
 {
+    /// <summary>World height of the tray's places.</summary>
+    public const float TrayY = -2.35f;
+
+    /// <summary>World height of the floor the pushed-out nodes shatter on.</summary>
+    public const float FloorY = -5.2f;
+
+    /// <summary>Registers every template under its name, for the configuration files to refer to.</summary>
+    public static void RegisterTemplates()
+    {
+        Template[] templates =
+        {
+            new BoardTemplate(), new BoardColumnTemplate(), new BoardSlotTemplate(), new NodeTemplate(),
+            new FracturedNodeTemplate(), new LineVisualTemplate(), new MergeParticleTemplate(),
+            new GameplayScreenTemplate(), new WinScreenTemplate(), new LoseScreenTemplate(), new ExampleScreenTemplate(),
+        };
+        foreach (var t in templates)
+            TemplateRegistry.Register(t);
+    }
+
     /// <summary>Builds the main scene.</summary>
     public static Engine.Scene Build(GameOptions options)
     {
-        var scene = new Engine.Scene("Main");
+        RegisterTemplates();
+        var scene = new Engine.Scene(Scenes.MAIN);
         scene.BeginBuild();
+
+        // Drawing: the camera frames each new board.
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(1, 0, -9);
+        cameraObject.Tag = Tags.MAIN_CAMERA;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = Color.FromHex("#1B1F3A");
+        camera.FieldOfView = 74f;
+        camera.Background = Palette.Background;
+        var framing = cameraObject.AddComponent<CameraController>();
+        framing.CameraYOffset = -0.75f;
+
+        // The self-player updates before the input manager, which reads the pointer it sets.
+        if (options.Autoplay)
+            scene.CreateObject("Autoplay").AddComponent<Autoplay>();
+
+        // The tray is enabled before the rules: it forgets a played node before that move's board check can
+        // ask it to deal, and it deals before anything else hears "OnBoardReady".
+        var tray = scene.CreateObject("NodeTray").AddComponent<NodeTray>();
+        var holder = scene.CreateObject("NodeTrayHolder", tray.Transform);
+        holder.Transform.Position = new Vector3(1, TrayY, 0);
+        tray.NodeTrayHolderTR = holder.Transform;
+
+        // Game flow and rules.
+        var managers = scene.CreateObject("Managers");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<LevelManager>();
+        var gameplay = managers.AddComponent<GameplayManager>();
+        gameplay.NodeTray = tray;
+        managers.AddComponent<GUIManager>();
+
+        // Input: the pointer ray finds tray nodes and, behind them, a surface covering the play area.
+        managers.AddComponent<InputManager>();
+        var dragSurface = scene.CreateObject("DragSurface");
+        dragSurface.Layer = Layers.DRAG_OBJECT_INT;
+        dragSurface.Transform.Position = new Vector3(1.5f, 0.5f, 0.6f);
+        var surface = dragSurface.AddComponent<BoxCollider>();
+        surface.IsTrigger = true;
+        surface.Size = new Vector3(60, 60, 0.1f);
+
+        // Physics: the floor the pushed-out nodes break on.
+        var floor = scene.CreateObject("Floor");
+        floor.Tag = Tags.FLOOR;
+        floor.Transform.Position = new Vector3(1.5f, FloorY, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 1);
+
+        // UI touches, with the short lock that keeps a press from repeating.
+        var events = scene.CreateObject("EventSystem");
+        events.AddComponent<UiEvents>();
+        events.AddComponent<KX_GUIEventSystemLock>();
+
+        // Feedback: sounds through one effect source, haptics as a pulse of the board's frame.
+        var audio = managers.AddComponent<AudioManager>();
+        audio.sfxAS = managers.AddComponent<AudioSource>();
+        audio.Haptics = managers.AddComponent<FramePulseHaptics>();
+
+        // Homes for the analytics and social adapters.
+        var adapters = scene.CreateObject("Adapters");
+        adapters.AddComponent<GameAnalyticsManager>();
+        adapters.AddComponent<FacebookManager>();
+
         scene.EndBuild();
-        _ = options;
         return scene;
     }
 
     /// <summary>Clears the save file and the stored settings (the program's --reset).</summary>
-    public static void ResetSavedData() => Settings.DeleteAll();
+    public static void ResetSavedData() => GameplayConfiguration.ClearAllGameFiles();
 }

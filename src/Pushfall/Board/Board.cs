@@ -1,0 +1,441 @@
+using System.Globalization;
+using System.Numerics;
+using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
+using Pushfall.Flow;
+using Pushfall.Gui;
+using Pushfall.Rules;
+using Pushfall.Util;
+
+namespace Pushfall.Board;
+
+/// <summary>
+/// The grid of one level: its columns and cells, the ring of input slots, the frame, the random value lists,
+/// and the fills that put nodes into empty cells.
+/// </summary>
+public sealed class Board : Behaviour
+{
+    /// <summary>The columns; index = column.</summary>
+    public List<BoardColumn> BoardColumns = new();
+
+    /// <summary>Parent of the input slots.</summary>
+    public Transform? HelperSlotsTR;
+
+    private List<BoardSlot> inputSlots = new();
+
+    /// <summary>How many of the lowest values feed the random value lists.</summary>
+    public int NumberOfNodeTypes = 5;
+
+    private Vector2Int BoardSize;
+    private List<NodeType> loopedRandomizedNodeTypes = new();
+    private List<NodeType> loopedUniqueNodeTypes = new();
+    private int loopIndex;
+#pragma warning disable IDE0052 // declared with the board's record; nothing uses them yet
+    private List<BoardSlot> allSelectedNodes = new();
+    private List<BoardSlot> animationsInProgress = new();
+#pragma warning restore IDE0052
+
+    /// <summary>The frame drawn around the grid.</summary>
+    public SpriteRenderer? BoardFrameSR;
+
+    /// <summary>The input slots in creation order.</summary>
+    public IReadOnlyList<BoardSlot> InputSlots => inputSlots;
+
+    /// <summary>The board's size (columns, rows).</summary>
+    public Vector2Int Size => BoardSize;
+
+    /// <summary>The shuffled list random draws read from.</summary>
+    public IReadOnlyList<NodeType> RandomizedNodeTypes => loopedRandomizedNodeTypes;
+
+    /// <summary>The first N values, once each.</summary>
+    public IReadOnlyList<NodeType> UniqueNodeTypes => loopedUniqueNodeTypes;
+
+    /// <summary>Read position in the randomized list.</summary>
+    public int LoopIndex => loopIndex;
+
+    /// <summary>Every cell, column by column from the bottom.</summary>
+    public IEnumerable<BoardSlot> Cells
+    {
+        get
+        {
+            foreach (var column in BoardColumns)
+                foreach (var slot in column.BoardSlots)
+                    yield return slot;
+        }
+    }
+
+    /// <summary>Builds the grid, the input slots and the random value lists, then announces the board.</summary>
+    public void CreateBoard(Vector2Int boardSize)
+    {
+        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Board_Prefab Level_{0}", GameManager.instance.Progress.Level);
+        var gameplay = GameplayConfiguration.instance;
+        if (gameplay.useDevLevelSettings)
+            boardSize = gameplay.BoardSize;
+        BoardSize = boardSize;
+        BoardColumns = new List<BoardColumn>();
+        var assets = AssetsConfiguration.instance;
+        for (var c = 0; c < boardSize.X; c++)
+        {
+            var column = Scene.Instantiate(assets.BoardColumn_Prefab!.Template!, Transform).GetComponent<BoardColumn>()!;
+            column.SetupColumn(c);
+            BoardColumns.Add(column);
+            for (var r = 0; r < boardSize.Y; r++)
+            {
+                var slot = Scene.Instantiate(assets.BoardSlot_Prefab!.Template!, column.Transform).GetComponent<BoardSlot>()!;
+                slot.SetupSlot(c, r);
+                slot.HideVisuals();
+                column.BoardSlots.Add(slot);
+            }
+        }
+        for (var c = 0; c < boardSize.X; c++)
+        {
+            for (var r = 0; r < boardSize.Y; r++)
+            {
+                BoardColumns[c].BoardSlots[r].SetNeighbours(
+                    c >= 1 ? BoardColumns[c - 1].BoardSlots[r] : null,
+                    c + 1 < boardSize.X ? BoardColumns[c + 1].BoardSlots[r] : null,
+                    r + 1 < boardSize.Y ? BoardColumns[c].BoardSlots[r + 1] : null,
+                    r >= 1 ? BoardColumns[c].BoardSlots[r - 1] : null);
+            }
+        }
+        if (BoardFrameSR != null)
+        {
+            BoardFrameSR.Transform.Position = new Vector3(boardSize.X * 0.5f - 0.5f, boardSize.Y * 0.5f - 0.5f, 0);
+            BoardFrameSR.Size = new Vector2(boardSize.X + 0.25f, boardSize.Y + 0.25f);
+        }
+        CreateHelperSlots();
+        NumberOfNodeTypes = boardSize.X == 3 ? gameplay.NumberOfNodesOnStart_3x3 : gameplay.NumberOfNodesOnStart_4x4;
+        CreateNodeTypeRandomList();
+        Bus.Broadcast(Message.OnBoardCreated, this);
+    }
+
+    /// <summary>Creates every input slot: below and above each column, then left and right of each row.</summary>
+    public void CreateHelperSlots()
+    {
+        inputSlots = new List<BoardSlot>();
+        for (var c = 0; c < BoardSize.X; c++)
+        {
+            CreateInputSlot(c, -1, MoveDirection.Vertical, 1);
+            CreateInputSlot(c, BoardSize.Y, MoveDirection.Vertical, -1);
+        }
+        for (var r = 0; r < BoardSize.Y; r++)
+        {
+            CreateInputSlot(-1, r, MoveDirection.Horizontal, 1);
+            CreateInputSlot(BoardSize.X, r, MoveDirection.Horizontal, -1);
+        }
+    }
+
+    /// <summary>Creates one input slot under the helper-slot parent.</summary>
+    public void CreateInputSlot(int col, int row, MoveDirection md, int sense)
+    {
+        var slot = Scene.Instantiate(AssetsConfiguration.instance.BoardSlot_Prefab!.Template!, HelperSlotsTR ?? Transform).GetComponent<BoardSlot>()!;
+        slot.SetupSlot(col, row);
+        slot.SetupAsInputSlot(md, sense);
+        inputSlots.Add(slot);
+    }
+
+    /// <summary>The input slot that pushes the given line; the first input slot when none matches.</summary>
+    public BoardSlot GetHelperSlot(MoveDirection moveDirection, int dir, int knownIndex)
+    {
+        var coord = moveDirection == MoveDirection.Horizontal
+            ? new Vector2Int(dir <= 0 ? -1 : BoardSize.X, knownIndex)
+            : new Vector2Int(knownIndex, dir <= 0 ? -1 : BoardSize.Y);
+        foreach (var slot in inputSlots)
+            if (slot.BoardCoord == coord)
+                return slot;
+        return inputSlots[0];
+    }
+
+    /// <summary>Opens only the input slot below column 1 and returns its position.</summary>
+    public Vector3 GetFirstTutorialSlotPosition() => OpenOnlyInputSlot(new Vector2Int(1, -1));
+
+    /// <summary>Opens only the input slot left of row 1 and returns its position.</summary>
+    public Vector3 GetSecondTutorialSlotPosition() => OpenOnlyInputSlot(new Vector2Int(-1, 1));
+
+    /// <summary>Opens every input slot.</summary>
+    public void ResetSlotsAfterTutorial()
+    {
+        foreach (var slot in inputSlots)
+            slot.UnassignNode();
+    }
+
+    /// <summary>Listener of "OnInputDone": reopens every input slot.</summary>
+    public void OnInputDone(InputData inputData, bool validMove)
+    {
+        foreach (var slot in inputSlots)
+            slot.UnassignNode();
+    }
+
+    /// <summary>Builds the board's two random value lists.</summary>
+    public void CreateNodeTypeRandomList()
+    {
+        loopedRandomizedNodeTypes = new List<NodeType>();
+        loopedUniqueNodeTypes = new List<NodeType>();
+        var n = NumberOfNodeTypes;
+        var repeats = (int)Math.Round(150.0 / n, MidpointRounding.ToEven);
+        var values = Math.Min(n, 12);
+        for (var m = 0; m < repeats; m++)
+        {
+            for (var v = 0; v < values; v++)
+            {
+                loopedRandomizedNodeTypes.Add((NodeType)v);
+                if (m == 0)
+                    loopedUniqueNodeTypes.Add((NodeType)v);
+            }
+        }
+        loopedRandomizedNodeTypes.Shuffle();
+    }
+
+    /// <summary>Fills a new board and announces it once more.</summary>
+    public void FillBoardInstant()
+    {
+        FillBoard_DataOnly_Random(false);
+        Bus.Broadcast(Message.OnBoardReady);
+    }
+
+    /// <summary>Fills a board from the saved level and announces it once more.</summary>
+    public void FillBoardInstantFromSave()
+    {
+        FillBoard_DataOnly_FromSave();
+        Bus.Broadcast(Message.OnBoardReady);
+    }
+
+    /// <summary>Listener of "OnBoardCheckDone": refills the emptied cells with the high values held back.</summary>
+    public void FillDataWithInstant() => FillBoard_DataOnly_Random(true);
+
+    /// <summary>Fills every empty cell, column by column, with a value unlike its neighbours where possible.</summary>
+    public void FillBoard_DataOnly_Random(bool useHighNodeProtection)
+    {
+        var possible = GetPossibleNodes(useHighNodeProtection);
+        foreach (var column in BoardColumns)
+        {
+            foreach (var cell in column.BoardSlots)
+            {
+                if (cell.CurrentNode.IsAlive())
+                    continue;
+                cell.CurrentNode = CreateNotMergableNode(cell, possible);
+                cell.IsTaken = true;
+            }
+        }
+        Bus.Broadcast(Message.OnBoardReady);
+    }
+
+    /// <summary>Gives the j-th empty cell the j-th saved value.</summary>
+    public void FillBoard_DataOnly_FromSave()
+    {
+        var nodes = GameManager.instance.Progress.levelProgress.Nodes;
+        var j = 0;
+        foreach (var column in BoardColumns)
+        {
+            foreach (var cell in column.BoardSlots)
+            {
+                if (cell.CurrentNode.IsAlive())
+                    continue;
+                var nt = j < nodes.Count ? nodes[j] : NodeType.Node_0002;
+                j++;
+                cell.CurrentNode = CreateNode(cell, nt);
+                cell.IsTaken = true;
+            }
+        }
+        Bus.Broadcast(Message.OnBoardReady);
+    }
+
+    /// <summary>The candidate values of a fill, with the board's highest values held back when protected.</summary>
+    public List<NodeType> GetPossibleNodes(bool useHighNodeProtection)
+    {
+        var set = GetAllUniqueNodeDataOnBoard();
+        var columns = BoardColumns.Count;
+        if (set.Count < columns * columns - 2)
+            foreach (var nt in loopedUniqueNodeTypes)
+                set.Add(nt);
+        var list = new List<NodeType>(set);
+        if (!useHighNodeProtection)
+            return list;
+        list.Sort();
+        var remove = list.Count >= 6 ? GameplayConfiguration.instance.RemoveTopValuesFromRandomNodes : list.Count >= 4 ? 1 : 0;
+        remove = Math.Clamp(remove, 0, list.Count);
+        list.RemoveRange(list.Count - remove, remove);
+        return list;
+    }
+
+    /// <summary>A node whose value differs from the cell's neighbours where the candidates allow it.</summary>
+    public Node CreateNotMergableNode(BoardSlot boardSlot, List<NodeType> possibleNodes)
+    {
+        Span<int> neighbours = stackalloc int[4];
+        var count = 0;
+        foreach (var n in boardSlot.Neighbours)
+            if (n != null && n.CurrentNode.IsAlive())
+                neighbours[count++] = (int)n.CurrentNode!.NodeData.NodeType;
+        possibleNodes.Shuffle();
+        foreach (var candidate in possibleNodes)
+        {
+            var clash = false;
+            for (var i = 0; i < count; i++)
+                clash |= neighbours[i] == (int)candidate;
+            if (!clash)
+                return CreateNode(boardSlot, candidate);
+        }
+        return CreateRandomNode(boardSlot);
+    }
+
+    /// <summary>A node of the next value of the randomized list.</summary>
+    public Node CreateRandomNode(BoardSlot boardSlot)
+    {
+        loopIndex++;
+        var nt = loopedRandomizedNodeTypes[loopIndex % loopedRandomizedNodeTypes.Count];
+        return CreateNode(boardSlot, nt);
+    }
+
+    /// <summary>Clones a node into the slot, sets it up as a board node and makes it the slot's node.</summary>
+    public Node CreateNode(BoardSlot boardSlot, NodeType nt)
+    {
+        var node = Scene.Instantiate(AssetsConfiguration.instance.Node_Prefab!.Template!, boardSlot.Transform).GetComponent<Node>()!;
+        node.SetupNodeOnBoard(boardSlot, AssetsConfiguration.instance.GetNodeData(nt));
+        boardSlot.CurrentNode = node;
+        return node;
+    }
+
+    /// <summary>The values a fresh tray is drawn from: the board's second-highest value and the two below it.</summary>
+    public List<NodeType> GetPossibleNodesForTray()
+    {
+        var values = new List<NodeType>(GetAllUniqueNodeDataOnBoard());
+        values.Sort();
+        if (values.Count == 0)
+            return new List<NodeType> { NodeType.Node_0002, NodeType.Node_0002, NodeType.Node_0002 };
+        var v = (int)(values.Count >= 2 ? values[^2] : values[0]);
+        if (v >= 2)
+            return new List<NodeType> { (NodeType)v, (NodeType)(v - 1), (NodeType)(v - 2) };
+        if (v == 1)
+            return new List<NodeType> { NodeType.Node_0004, NodeType.Node_0002, NodeType.Node_0004 };
+        return new List<NodeType> { NodeType.Node_0002, NodeType.Node_0002, NodeType.Node_0002 };
+    }
+
+    /// <summary>The node data of every node in an occupied cell, column by column, duplicates included.</summary>
+    public List<NodeData> GetAllNodeDataOnBoard()
+    {
+        var list = new List<NodeData>();
+        foreach (var column in BoardColumns)
+            foreach (var cell in column.BoardSlots)
+                if (cell.IsTaken && cell.CurrentNode.IsAlive())
+                    list.Add(cell.CurrentNode!.NodeData);
+        return list;
+    }
+
+    /// <summary>The distinct values in occupied cells.</summary>
+    public HashSet<NodeType> GetAllUniqueNodeDataOnBoard()
+    {
+        var set = new HashSet<NodeType>();
+        foreach (var column in BoardColumns)
+            foreach (var cell in column.BoardSlots)
+                if (cell.IsTaken && cell.CurrentNode.IsAlive())
+                    set.Add(cell.CurrentNode!.NodeData.NodeType);
+        return set;
+    }
+
+    /// <summary>True when some cell has a neighbour of its own value (the board must be full).</summary>
+    public bool CheckBoardForAvailableMoves()
+    {
+        foreach (var column in BoardColumns)
+            foreach (var cell in column.BoardSlots)
+                if (cell.CurrentNode.IsAlive() && cell.CheckForNeighbourWithSameNodeType())
+                    return true;
+        return false;
+    }
+
+    /// <summary>Opens input when a merge is available, else asks for the reshuffle screen.</summary>
+    public void OnFalldownAnimationDone()
+    {
+        if (CheckBoardForAvailableMoves())
+            Bus.Broadcast(Message.OnBoardReadyForInput);
+        else
+            GUIManager.instance.GetGUIScreen(GUIScreenType.Reshuffle, true, true);
+    }
+
+    /// <summary>Listener of "OnLevelWin": slides every node off to the right, top-right first, then starts the next level.</summary>
+    public void ClearBoardAnimation()
+    {
+        for (var c = 0; c < BoardColumns.Count; c++)
+        {
+            var column = BoardColumns[c];
+            for (var r = 0; r < column.BoardSlots.Count; r++)
+            {
+                var node = column.BoardSlots[r].CurrentNode;
+                if (!node.IsAlive())
+                    continue;
+                var delay = (BoardSize.X - c) * 0.1f + (BoardSize.Y - r) * 0.1f;
+                node!.Transform.LocalMoveXTo(10, 0.6f).SetDelay(delay);
+            }
+        }
+        var wait = BoardSize.X * 0.1f + BoardSize.Y * 0.1f + 0.6f + GUIConfiguration.instance.WinPanelWaitTime;
+        Scene.Tweens.DelayedCall(wait, () => GameManager.instance.StartNextLevel(), true).SetTarget(GameManager.instance);
+    }
+
+    /// <summary>Moves a node into an empty slot (a board helper the turn flow does not use).</summary>
+    public void MoveNode(BoardSlot fromBoardSlot, BoardSlot toBoardSlot)
+    {
+        var node = fromBoardSlot.CurrentNode;
+        if (!node.IsAlive())
+            return;
+        if (toBoardSlot.CurrentNode.IsAlive())
+        {
+            Log.Error("Moving Node failed - toBoardSlot is taken   " + fromBoardSlot.GameObject.Name + "-->" + toBoardSlot.GameObject.Name);
+            return;
+        }
+        toBoardSlot.CurrentNode = node;
+        fromBoardSlot.CurrentNode = null;
+        node!.SetPositions(fromBoardSlot.WorldPosition, toBoardSlot.WorldPosition);
+        node.Transform.SetParent(toBoardSlot.Transform, true);
+    }
+
+    /// <summary>Swaps the nodes of two slots (a board helper the turn flow does not use).</summary>
+    public void SwitchNodePlaces(BoardSlot boardSlot1, BoardSlot boardSlot2)
+    {
+        var a = boardSlot1.CurrentNode;
+        var b = boardSlot2.CurrentNode;
+        if (!a.IsAlive() || !b.IsAlive())
+            return;
+        boardSlot1.CurrentNode = b;
+        boardSlot2.CurrentNode = a;
+        b!.SetPositions(boardSlot2.WorldPosition, boardSlot1.WorldPosition);
+        b.Transform.SetParent(boardSlot1.Transform, true);
+        a!.SetPositions(boardSlot1.WorldPosition, boardSlot2.WorldPosition);
+        a.Transform.SetParent(boardSlot2.Transform, true);
+    }
+
+    /// <summary>Disables input; the slot is not used.</summary>
+    public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Message.OnDisableInput);
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener(Message.OnLevelWin, ClearBoardAnimation);
+        Bus.AddListener(Message.OnBoardCheckDone, FillDataWithInstant);
+        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener(Message.OnLevelWin, ClearBoardAnimation);
+        Bus.RemoveListener(Message.OnBoardCheckDone, FillDataWithInstant);
+        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+    }
+
+    private Vector3 OpenOnlyInputSlot(Vector2Int coord)
+    {
+        Vector3? position = null;
+        foreach (var slot in inputSlots)
+        {
+            if (slot.BoardCoord == coord)
+            {
+                slot.UnassignNode();
+                position = slot.Transform.Position;
+            }
+            else
+            {
+                slot.AssignNode(null);
+            }
+        }
+        return position ?? new Vector3(coord.X, coord.Y, 0);
+    }
+}

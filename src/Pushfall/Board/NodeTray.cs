@@ -1,0 +1,124 @@
+using System.Numerics;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Rules;
+using Pushfall.Util;
+
+namespace Pushfall.Board;
+
+/// <summary>The row of nodes the player picks from; it serves each board in turn.</summary>
+public sealed class NodeTray : Behaviour
+{
+    /// <summary>The tray's anchor: tray nodes are its children and the places take its height and depth.</summary>
+    public Transform? NodeTrayHolderTR;
+
+    /// <summary>World positions of the places; index = place.</summary>
+    public List<Vector3> NodePositions = new();
+
+    /// <summary>The nodes waiting in the tray, in place order as created.</summary>
+    public List<Node> CurrentNodesInTray = new();
+
+    private Board? currentBoard;
+
+    /// <summary>Lays out the places for the new board and restores a saved tray.</summary>
+    public void OnBoardCreated(Board board)
+    {
+        RemoveAllNodes();
+        currentBoard = board;
+        CurrentNodesInTray = new List<Node>();
+        NodePositions = new List<Vector3>();
+        var places = GameplayConfiguration.instance.NumberOfNodesInTray;
+        var holder = (NodeTrayHolderTR ?? Transform).Position;
+        var columns = board.BoardColumns.Count;
+        for (var i = 0; i < places; i++)
+        {
+            var t = Mathx.Clamp01(places > 1 ? i / (float)(places - 1) : 0);
+            NodePositions.Add(new Vector3(-0.2f + t * (columns - 1 + 0.4f), holder.Y, holder.Z));
+        }
+        if (GameManager.instance.Progress.levelSaved)
+            CreateNodesFromSave();
+    }
+
+    /// <summary>Listener of "OnBoardReady": deals a fresh tray once every node was played.</summary>
+    public void OnBoardReady() => CreateNodes();
+
+    /// <summary>Fills an empty tray with values drawn from four copies of the board's offer.</summary>
+    public void CreateNodes()
+    {
+        if (CurrentNodesInTray.Count > 0 || currentBoard == null)
+            return;
+        var offer = currentBoard.GetPossibleNodesForTray();
+        var deck = new List<NodeType>(offer.Count * 4);
+        for (var copy = 0; copy < 4; copy++)
+            deck.AddRange(offer);
+        deck.Shuffle();
+        for (var i = 0; i < NodePositions.Count; i++)
+            CurrentNodesInTray.Add(CreateNode(deck[i % deck.Count], NodePositions[i]));
+    }
+
+    /// <summary>Recreates the saved tray in the first places, in its saved order.</summary>
+    public void CreateNodesFromSave()
+    {
+        RemoveAllNodes();
+        var saved = GameManager.instance.Progress.levelProgress.TrayNodes;
+        for (var i = 0; i < saved.Count && i < NodePositions.Count; i++)
+            CurrentNodesInTray.Add(CreateNode(saved[i], NodePositions[i]));
+    }
+
+    /// <summary>Clones a tray node of value <paramref name="nt"/> at a world position.</summary>
+    public Node CreateNode(NodeType nt, Vector3 nodePositions)
+    {
+        var node = Scene.Instantiate(AssetsConfiguration.instance.Node_Prefab!.Template!, NodeTrayHolderTR ?? Transform).GetComponent<Node>()!;
+        node.SetupNodeOnTray(AssetsConfiguration.instance.GetNodeData(nt));
+        node.Transform.Position = nodePositions;
+        node.OrignalPosition = nodePositions;
+        return node;
+    }
+
+    /// <summary>Destroys every tray node and empties the list.</summary>
+    public void RemoveAllNodes()
+    {
+        if (CurrentNodesInTray == null)
+            return;
+        foreach (var node in CurrentNodesInTray)
+            if (node.IsAlive())
+                SceneObject.Destroy(node.GameObject);
+        CurrentNodesInTray.Clear();
+    }
+
+    /// <summary>Listener of "OnInputDone": the played node leaves the tray's list (it lives on as a board node).</summary>
+    public void OnInputDone(InputData inputData, bool validMove) => CurrentNodesInTray.Remove(inputData.inputNode!);
+
+    /// <summary>Listener of "OnLevelLoose": the tray stays as it is.</summary>
+    public void OnLevelLoose()
+    {
+    }
+
+    /// <summary>The values of the nodes in the tray, in list order.</summary>
+    public List<NodeType> GetNodesTypesInTray()
+    {
+        var list = new List<NodeType>(CurrentNodesInTray.Count);
+        foreach (var node in CurrentNodesInTray)
+            if (node.IsAlive())
+                list.Add(node.NodeData.NodeType);
+        return list;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener<Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Message.OnBoardReady, OnBoardReady);
+        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener<Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
+        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
+    }
+}

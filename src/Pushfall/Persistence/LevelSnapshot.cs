@@ -1,0 +1,25 @@
+using Pushfall.Board;
+
+namespace Pushfall.Persistence;
+
+/// <summary>A settled level as the save file records it.</summary>
+public sealed record LevelSnapshot(int LevelSize, NodeType[] Nodes, int ExtraMoves, int CurrentScore, NodeType[] TrayNodes);
+
+/// <summary>Captures the level in progress into the progress record before a write.</summary>
+public static class LevelCapture
+{
+    /// <summary>
+    /// Captures the level that <paramref name="gameplay"/> holds: with no board (or a lost level) no level is saved;
+    /// while a move is being resolved the last settled state is taken, never a board with an empty cell.
+    /// </summary>
+    public static void SaveLevel(this PlayerProgress progress, Rules.GameplayManager gameplay)
+    {
+        var snapshot = gameplay.CaptureSettledLevel();
+        if (snapshot == null)
+        {
+            progress.CaptureNoLevel();
+            return;
+        }
+        progress.CaptureLevel(snapshot.LevelSize, snapshot.Nodes, snapshot.ExtraMoves, snapshot.CurrentScore, snapshot.TrayNodes);
+    }
+}

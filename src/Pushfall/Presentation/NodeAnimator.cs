@@ -1,0 +1,115 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
+using Pushfall.Flow;
+
+namespace Pushfall.Presentation;
+
+/// <summary>A node's animations: the grow-in, the level-up shake with its particles, and the flight into a merge.</summary>
+public sealed class NodeAnimator : Behaviour
+{
+    /// <summary>The node's body.</summary>
+    public Transform? NodeMeshTR;
+
+    /// <summary>The node's number text.</summary>
+    public Transform? NodeTextRT;
+
+    /// <summary>The trail drawn behind a node flying into a merge.</summary>
+    public TrailRenderer? TrailRenderer;
+
+    /// <summary>Seconds of the grow-in.</summary>
+    public float ShowAnimTime = 0.3f;
+
+    /// <summary>Easing of the grow-in; unset uses the default easing.</summary>
+    public AnimationCurve? ShowEase;
+
+    private Tween? nodeShowTween;
+    private Tween? textShowTween;
+    private bool isNodeSetup;
+
+    /// <summary>Seconds of the body's level-up shake.</summary>
+    public float NodeAnimTime = 1f;
+
+    /// <summary>Strength of the body's shake.</summary>
+    public float NodeScaleStrenght = 2f;
+
+    /// <summary>Seconds of the text's level-up shake.</summary>
+    public float TextAnimTime = 1f;
+
+    /// <summary>Strength of the text's shake.</summary>
+    public float TextScaleStrenght = 2f;
+
+    /// <summary>Seconds of the flight into a merge.</summary>
+    public float MoveTime = 0.75f;
+
+    /// <summary>Easing of the flight; unset uses the default easing.</summary>
+    public AnimationCurve? MoveEase;
+
+    /// <summary>Grows the node in, once per node.</summary>
+    public void OnSetupNode()
+    {
+        if (isNodeSetup)
+            return;
+        isNodeSetup = true;
+        nodeShowTween?.Kill(false);
+        textShowTween?.Kill(false);
+        if (NodeMeshTR != null)
+        {
+            NodeMeshTR.LocalScale = Vector3.Zero;
+            nodeShowTween = Eased(NodeMeshTR.ScaleTo(1f, ShowAnimTime), ShowEase);
+        }
+        if (NodeTextRT != null)
+        {
+            NodeTextRT.LocalScale = Vector3.Zero;
+            textShowTween = Eased(NodeTextRT.ScaleTo(1f, ShowAnimTime), ShowEase);
+        }
+    }
+
+    /// <summary>The level-up effect: a particle burst in the new value's colour and a shake from the unshaken scale.</summary>
+    public void OnLevelUpAnim(NodeData nodeData)
+    {
+        var template = AssetsConfiguration.instance.MergeParticle_Prefab?.Template;
+        if (template != null)
+        {
+            var effect = Scene.Instantiate(template, Transform.Position, Quaternion.Identity);
+            var burst = effect.GetComponentInChildren<ParticleBurst>(true);
+            if (burst != null)
+                burst.Material = nodeData.MergePartcileMat;
+        }
+        nodeShowTween?.Kill(true);
+        textShowTween?.Kill(true);
+        if (NodeMeshTR != null)
+        {
+            Scene.Tweens.Rewind(NodeMeshTR);
+            NodeMeshTR.ShakeScale(NodeAnimTime, NodeScaleStrenght, 10, 90, true);
+        }
+        if (NodeTextRT != null)
+        {
+            Scene.Tweens.Rewind(NodeTextRT);
+            NodeTextRT.ShakeScale(TextAnimTime, TextScaleStrenght, 10, 90, true);
+        }
+    }
+
+    /// <summary>Flies this node with a trail to where the destination is now, then removes it.</summary>
+    public void AnimateAndRemoveNode(Node destinationNode, Node removeNode)
+    {
+        if (TrailRenderer != null)
+        {
+            TrailRenderer.Material = removeNode.NodeData.TrailMaterial;
+            TrailRenderer.GameObject.SetActive(true);
+        }
+        var target = destinationNode.Transform.Position + new Vector3(0, 0, 0.1f);
+        Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(() => removeNode.RemoveNode(true));
+    }
+
+    /// <summary>Plays the level-up animation with the node's current data.</summary>
+    public void DEV_Anim()
+    {
+        var node = GameObject.GetComponent<Node>();
+        if (node != null)
+            OnLevelUpAnim(node.NodeData);
+    }
+
+    private static Tween Eased(Tween tween, AnimationCurve? curve) => curve != null ? tween.SetEase(curve) : tween;
+}
