@@ -1,0 +1,96 @@
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Flow;
+
+namespace Pushfall.Gui;
+
+/// <summary>The result screen after a win and after a bonus node: it shows the number reached and closes itself.</summary>
+public sealed class WinScreen : Behaviour
+{
+    /// <summary>Seconds the screen stays.</summary>
+    public float GuiVisibleTimer = 2f;
+
+    /// <summary>The bonus node's number.</summary>
+    public Text? NodeText;
+
+    private GUIScreen? GUIScreen;
+
+    /// <summary>Removes its own screen.</summary>
+    public void ClosePanel() => GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.GameoverWin);
+
+    /// <summary>Shows the number reached and grants the win bonus.</summary>
+    public void AddBonusExperience(NodeType nodeType)
+    {
+        var amount = nodeType switch
+        {
+            NodeType.Node_4096 => 10000,
+            NodeType.Node_2048 => 5000,
+            _ => 0,
+        };
+        if (amount == 0)
+            return;
+        if (NodeText != null)
+            NodeText.Value = nodeType == NodeType.Node_4096 ? "4096" : "2048";
+        Bus.Broadcast(Message.OnAddPlayerExp, amount);
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        GUIScreen = GameObject.GetComponent<GUIScreen>();
+        Scene.Tweens.DelayedCall(GuiVisibleTimer, ClosePanel, true).SetTarget(this);
+    }
+}
+
+/// <summary>The result screen after a loss: it starts the next level by itself.</summary>
+public sealed class LoseScreen : Behaviour
+{
+    /// <summary>Seconds before the next level starts.</summary>
+    public float GuiVisibleTimer = 2f;
+
+    private GUIScreen? GUIScreen;
+
+    /// <summary>Starts a level, then removes its own screen.</summary>
+    public void StartNextLevel()
+    {
+        GameManager.instance.StartLevel();
+        GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.GameoverLose);
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        GUIScreen = GameObject.GetComponent<GUIScreen>();
+        Scene.Tweens.DelayedCall(GuiVisibleTimer, StartNextLevel, true).SetTarget(this);
+    }
+}
+
+/// <summary>The pattern for a screen component: find the own screen at creation, close by removing the own type.</summary>
+public sealed class ExampleGUIScreen : Behaviour
+{
+    /// <summary>Closes the screen.</summary>
+    public Button? CloseButton;
+
+    private GUIScreen? GUIScreen;
+
+    /// <summary>Removes its own screen.</summary>
+    public void Example_CloseGuiScreen() => GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.Example);
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        GUIScreen = GameObject.GetComponent<GUIScreen>();
+        if (CloseButton != null)
+            CloseButton.Click += Example_CloseGuiScreen;
+    }
+}
+
+/// <summary>Opens and removes the example screen (for wiring to buttons).</summary>
+public sealed class ExampleController : Behaviour
+{
+    /// <summary>Opens the example screen.</summary>
+    public void ShowExampleGUI() => GUIManager.instance.GetGUIScreen(GUIScreenType.Example, true, true);
+
+    /// <summary>Removes the example screen.</summary>
+    public void RemoveExampleGUI() => GUIManager.instance.RemoveGUIScreen(GUIScreenType.Example);
+}

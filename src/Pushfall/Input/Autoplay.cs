@@ -1,0 +1,123 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Rules;
+
+namespace Pushfall.Input;
+
+/// <summary>
+/// Plays the game by itself through the pointer a player uses: press a tray node, drag it onto a free arrow slot,
+/// hold it there a moment, release. One move whenever input is open, chosen at random from the seeded generator.
+/// It must update before the input manager, so the scene creates it first.
+/// </summary>
+public sealed class Autoplay : Behaviour
+{
+    private readonly List<BoardSlot> freeSlots = new();
+    private Phase phase;
+    private int frame;
+    private Vector3 from;
+    private Vector3 to;
+    private float idle;
+
+    private enum Phase
+    {
+        Waiting,
+        Dragging,
+        Holding,
+        Released,
+    }
+
+    /// <summary>Frames a drag takes from the tray to the slot.</summary>
+    public int DragFrames = 14;
+
+    /// <summary>Frames the node is held on the slot before the release.</summary>
+    public int HoldFrames = 4;
+
+    /// <summary>Seconds to wait once input is open before the next move.</summary>
+    public float ThinkTime = 0.2f;
+
+    /// <summary>Moves started so far.</summary>
+    public int MovesMade { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var pointer = Scene.Pointer;
+        switch (phase)
+        {
+            case Phase.Waiting:
+                if (!InputOpen())
+                {
+                    idle = 0;
+                    return;
+                }
+                idle += Time.DeltaTime;
+                if (idle < ThinkTime || !ChooseMove())
+                    return;
+                pointer.Set(ScreenOf(from), true, true, false);
+                phase = Phase.Dragging;
+                frame = 0;
+                MovesMade++;
+                break;
+            case Phase.Dragging:
+                frame++;
+                pointer.Set(ScreenOf(Vector3.Lerp(from, to, Math.Min(1f, frame / (float)DragFrames))), false, true, false);
+                if (frame >= DragFrames)
+                {
+                    phase = Phase.Holding;
+                    frame = 0;
+                }
+                break;
+            case Phase.Holding:
+                frame++;
+                pointer.Set(ScreenOf(to), false, true, false);
+                if (frame >= HoldFrames)
+                {
+                    pointer.Set(ScreenOf(to), false, false, true);
+                    phase = Phase.Released;
+                }
+                break;
+            case Phase.Released:
+                pointer.Set(ScreenOf(to), false, false, false);
+                idle = 0;
+                phase = Phase.Waiting;
+                break;
+        }
+    }
+
+    private static bool InputOpen()
+    {
+        var input = InputManager.instance;
+        return input.InputEnabled && !input.InputLocked && !input.IsPushInProgress
+            && GameManager.instance.GameState == GameState.Gameplay
+            && GameplayManager.instance.NodeTray is { CurrentNodesInTray.Count: > 0 };
+    }
+
+    private bool ChooseMove()
+    {
+        var board = GameplayManager.instance.currentBoard;
+        var tray = GameplayManager.instance.NodeTray!.CurrentNodesInTray;
+        if (board == null || board.IsDestroyed)
+            return false;
+        freeSlots.Clear();
+        foreach (var slot in board.InputSlots)
+            if (slot.CanBeAssigned())
+                freeSlots.Add(slot);
+        if (freeSlots.Count == 0)
+            return false;
+        var node = tray[Rng.Range(0, tray.Count)];
+        from = node.Transform.Position;
+        to = freeSlots[Rng.Range(0, freeSlots.Count)].Transform.Position;
+        return true;
+    }
+
+    private Vector2 ScreenOf(Vector3 world)
+    {
+        var camera = Camera.Main(Scene);
+        if (camera == null)
+            return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
+using Pushfall.Flow;
+
+namespace Pushfall.Input;
+
+/// <summary>A node's input target: the press finds it, and it plays the pick-up and put-down text animations.</summary>
+public sealed class NodeInput : Behaviour
+{
+    private const float TextAnimTime = 0.2f;
+    private Tween? textTween;
+
+    /// <summary>The node on the same object.</summary>
+    public Node? MyNode;
+
+    /// <summary>The position the node is offset from during a push.</summary>
+    public Vector3 OriginalPosition;
+
+    /// <summary>The node's value text grows while the node is held.</summary>
+    public void PickUpAnimation()
+    {
+        var text = MyNode?.NodeText;
+        if (text == null)
+            return;
+        textTween?.Kill(false);
+        textTween = text.Transform.ScaleTo(GameplayConfiguration.instance.FontScaleOnPickUp, TextAnimTime);
+    }
+
+    /// <summary>The value text eases back to its size.</summary>
+    public void PutDownAnimation()
+    {
+        var text = MyNode?.NodeText;
+        if (text == null)
+            return;
+        textTween?.Kill(false);
+        textTween = text.Transform.ScaleTo(1f, TextAnimTime);
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        MyNode = GameObject.GetComponent<Node>();
+        if (MyNode != null)
+            MyNode.NodeInput = this;
+    }
+}

@@ -1,0 +1,198 @@
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Util;
+
+namespace Pushfall.Presentation;
+
+/// <summary>The sound effects of the game, by index into the clip arrays.</summary>
+public enum Sound
+{
+    /// <summary>No sound.</summary>
+    Null = 0,
+
+    /// <summary>A jump.</summary>
+    Jump = 1,
+
+    /// <summary>A tray node was picked up.</summary>
+    InputDone = 2,
+
+    /// <summary>A merge step.</summary>
+    Merge = 3,
+}
+
+/// <summary>Pitch modes declared beside the sounds; nothing takes one.</summary>
+public enum PitchType
+{
+    /// <summary>Normal.</summary>
+    Normal = 0,
+
+    /// <summary>Low.</summary>
+    Low = 1,
+
+    /// <summary>High.</summary>
+    High = 2,
+
+    /// <summary>Random low.</summary>
+    RandomLow = 3,
+
+    /// <summary>Random normal.</summary>
+    RandomNormal = 4,
+
+    /// <summary>Random high.</summary>
+    RandomHigh = 5,
+}
+
+/// <summary>Feedback by sound and vibration: a tick on pick-up, a rising chime per merge step, success on a win.</summary>
+public sealed class AudioManager : SingletonBehaviour<AudioManager>
+{
+    /// <summary>Music setting, copied from the progress at start.</summary>
+    public bool musicInOn = true;
+
+    /// <summary>The music source (plays as authored).</summary>
+    public AudioSource? musicAS;
+
+    /// <summary>Music volume.</summary>
+    public float musicVolume;
+
+    /// <summary>Effects setting, copied from the progress at start; when false no effect plays.</summary>
+    public bool sfxIsOn = true;
+
+    /// <summary>The one source that plays every effect.</summary>
+    public AudioSource? sfxAS;
+
+    /// <summary>Effects volume.</summary>
+    public float sfxVolume;
+
+    /// <summary>Pitch of a merge at combo 0.</summary>
+    public float SelectionMinPitch = 0.8f;
+
+    /// <summary>Pitch of a merge at <see cref="MaxCombo"/> and above.</summary>
+    public float SelectionMaxPitch = 3f;
+
+    /// <summary>Combo at which the pitch reaches its maximum.</summary>
+    public float MaxCombo = 5f;
+
+    private int[] _randomOtherIndexes = Array.Empty<int>();
+
+    /// <summary>The haptics plugin (the scene's frame pulse on the desktop; a recorder in tests).</summary>
+    public IHaptics Haptics = new NullHaptics();
+
+    /// <summary>Plays one clip of a sound at normal pitch.</summary>
+    public void PlaySfxOneShot(Sound sound)
+    {
+        if (!sfxIsOn || sfxAS == null)
+            return;
+        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
+        if (clips == null || clips.Length == 0)
+            return;
+        var clip = Choose(sound, clips);
+        sfxAS.Pitch = 1f;
+        sfxAS.PlayOneShot(clip);
+    }
+
+    /// <summary>Plays one clip of a sound at the pitch for a combo.</summary>
+    public void PlaySfxOneShotWithPitch(Sound sound, int combo)
+    {
+        if (!sfxIsOn || sfxAS == null)
+            return;
+        sfxAS.Pitch = PitchFor(combo);
+        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
+        if (clips == null || clips.Length == 0)
+            return;
+        sfxAS.PlayOneShot(Choose(sound, clips));
+    }
+
+    /// <summary>Chooses a clip now and plays it after <paramref name="delay"/> seconds of real time.</summary>
+    public void PlaySfxOneShot(Sound sound, float delay)
+    {
+        if (!sfxIsOn || sfxAS == null)
+            return;
+        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
+        if (clips == null || clips.Length == 0)
+            return;
+        var clip = Choose(sound, clips);
+        sfxAS.Pitch = 1f;
+        var source = sfxAS;
+        Scene.Tweens.DelayedCall(delay, () => source.PlayOneShot(clip), true).SetTarget(source);
+    }
+
+    /// <summary>The merge pitch for a combo.</summary>
+    public float PitchFor(int combo) => SelectionMinPitch + (SelectionMaxPitch - SelectionMinPitch) * Mathx.Clamp01(combo / MaxCombo);
+
+    /// <summary>Listener of "OnInputStartedFeedback": a light tap and the pick-up sound.</summary>
+    public void OnInputDoneFeedback()
+    {
+        Haptics.LightImpact();
+        PlaySfxOneShot(Sound.InputDone);
+    }
+
+    /// <summary>Listener of "OnMergeFeedback": a tap that grows with the combo and the pitched merge sound.</summary>
+    public void OnMergeFeedback(int combo)
+    {
+        switch (combo)
+        {
+            case 1:
+                Haptics.LightImpact();
+                break;
+            case 2:
+                Haptics.MediumImpact();
+                break;
+            default:
+                Haptics.HeavyImpact();
+                break;
+        }
+        PlaySfxOneShotWithPitch(Sound.Merge, combo);
+    }
+
+    /// <summary>Listener of "PostGameStateChange": the success pattern on a win.</summary>
+    public void OnGameStateChange(GameState newState, GameState previousState)
+    {
+        if (newState == GameState.GameOverWin)
+            Haptics.Success();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        _randomOtherIndexes = new int[Enum.GetValues<Sound>().Length];
+        _randomOtherIndexes.FillWith(-1);
+        var audio = AudioConfiguration.instance;
+        // The clips are ours, made at start-up; an authored configuration may already hold some.
+        audio._clipsArray_1 ??= SoundBank.Jump();
+        audio._clipsArray_2 ??= SoundBank.PickUp();
+        audio._clipsArray_3 ??= SoundBank.Merge();
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var progress = GameManager.instance.Progress;
+        musicInOn = progress.musicOn;
+        sfxIsOn = progress.sfxOn;
+        Haptics.Enabled = progress.hapticOn;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.AddListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
+        Bus.AddListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.RemoveListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
+        Bus.RemoveListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+    }
+
+    private AudioClip Choose(Sound sound, AudioClip[] clips)
+    {
+        var index = (int)sound;
+        if (index >= _randomOtherIndexes.Length)
+            return clips.RandomElement();
+        return clips.RandomOtherElement(ref _randomOtherIndexes[index]);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Input;
+using Pushfall.Util;
+
+namespace Pushfall.Presentation;
+
+/// <summary>
+/// Makes the pushed-out node a physical body: driven with the line while it spins up, kicked at the end,
+/// then falling until it shatters on the floor.
+/// </summary>
+public sealed class NodeGravity : Behaviour
+{
+    /// <summary>The rigid body added at set-up.</summary>
+    public RigidBody? rb;
+
+    /// <summary>World position at the start of the push.</summary>
+    public Vector3 startPos;
+
+    /// <summary>The spin applied during the push.</summary>
+    public Vector3 torque;
+
+    private bool shattered;
+
+    /// <summary>Leaves the cell's hierarchy and records the start position.</summary>
+    public void MarkStartPoint()
+    {
+        Transform.SetParent(null, true);
+        startPos = Transform.Position;
+        Log.Debug("NodeGravity.MarkStartPoint: {0}", startPos);
+    }
+
+    /// <summary>Drives the body to the start plus the line's offset and keeps spinning it up.</summary>
+    public void Move(Vector3 inputOffset)
+    {
+        if (rb == null)
+            return;
+        var target = startPos + inputOffset;
+        Log.Debug("NodeGravity.Move: {0}", target);
+        rb.MovePosition(target);
+        rb.AddTorque(torque);
+    }
+
+    /// <summary>The final kick along the push: 1 for a row, 2 for a column.</summary>
+    public void AddFinalPush(MoveDirection axis, int sense)
+    {
+        if (rb == null)
+            return;
+        var impulse = axis == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, 2 * sense, 0);
+        rb.AddForce(impulse, ForceMode.Impulse);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var sign = Rng.Range(0, 2) == 0 ? 1 : -1;
+        torque = GameplayConfiguration.instance.GravityAddTorque * sign;
+        GameObject.Layer = Layers.DEFAULT_INT;
+        var snap = GameObject.GetComponentInChildren<DragSnapCollider>(true);
+        snap?.GameObject.SetActive(false);
+        var box = GameObject.GetComponent<BoxCollider>();
+        if (box != null)
+            box.IsTrigger = false;
+        rb = GameObject.AddComponent<RigidBody>();
+        rb.Interpolate = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (shattered || collision.GameObject.Tag != Tags.FLOOR)
+            return;
+        shattered = true;
+        var template = AssetsConfiguration.instance.FracturedNode_Prefab?.Template;
+        if (template != null)
+        {
+            var pieces = Scene.Instantiate(template, Transform.Position, Transform.Rotation);
+            var node = GameObject.GetComponent<Node>();
+            pieces.GetComponent<FractureNode>()?.Setup(node?.BackMR?.SharedMaterial);
+        }
+        SceneObject.Destroy(GameObject);
+    }
+}

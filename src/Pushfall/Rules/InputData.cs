@@ -1,0 +1,139 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
+using Pushfall.Input;
+using Pushfall.Presentation;
+
+namespace Pushfall.Rules;
+
+/// <summary>
+/// One push move: the pushed line in cell order with the dropped node last, the node that leaves,
+/// the axis and sense, and the guide line lent by the input.
+/// </summary>
+public sealed class InputData
+{
+    /// <summary>The nodes of the line in cell order, then the input node.</summary>
+    public List<Node?> movingNodes = new();
+
+    /// <summary>The node at the far end; it leaves the board.</summary>
+    public Node? pushNode;
+
+    /// <summary>The tray node dropped on the input slot.</summary>
+    public Node? inputNode;
+
+    /// <summary>Push axis.</summary>
+    public MoveDirection moveDirection;
+
+    /// <summary>+1 or −1 along the axis.</summary>
+    public int directionSense;
+
+    /// <summary>The input node's input target.</summary>
+    public NodeInput? nodeInput;
+
+    /// <summary>The guide line.</summary>
+    public LineVisuals? lineGO;
+
+    /// <summary>The push node's physics behaviour, looked up at the first animation step.</summary>
+    public NodeGravity? ng;
+
+    /// <summary>Held for a text-scale tween; nothing sets it.</summary>
+    public Tween? FontScaleTween;
+
+    /// <summary>Gathers the line of the input slot, picks the push node and hangs the guide line on the input node.</summary>
+    public InputData(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line)
+    {
+        moveDirection = inputSlot.moveDirection;
+        directionSense = inputSlot.directionSense;
+        this.nodeInput = nodeInput;
+        Log.Debug("InputData: {0},  sense:{1}", moveDirection, directionSense);
+        var manager = GameplayManager.instance;
+        movingNodes = moveDirection == MoveDirection.Vertical ? manager.GetMyColumn(inputSlot) : manager.GetMyRow(inputSlot);
+        pushNode = manager.FindPushNode(movingNodes, moveDirection, directionSense);
+        inputNode = node;
+        node.ChangeLayerToNode();
+        movingNodes.Add(node);
+        foreach (var n in movingNodes)
+            if (n.IsAlive() && n!.NodeInput != null && n.CurrentBoardSlot != null)
+                n.NodeInput.OriginalPosition = n.CurrentBoardSlot.Transform.Position;
+        lineGO = line;
+        if (line != null)
+        {
+            line.Transform.Position = node.Transform.Position;
+            line.Transform.SetParent(node.Transform, true);
+            line.Transform.Rotation = Mathx.RotationZ(moveDirection == MoveDirection.Vertical ? 0 : 90);
+            line.Show();
+        }
+    }
+
+    /// <summary>Places the moving nodes at their start plus the offset; the push node is driven through physics.</summary>
+    public void UpdatePositions(Vector3 inputOffset)
+    {
+        foreach (var node in movingNodes)
+        {
+            if (!node.IsAlive())
+                continue;
+            if (node == pushNode)
+            {
+                if (ng == null)
+                {
+                    ng = node!.GameObject.GetComponent<NodeGravity>();
+                    ng?.MarkStartPoint();
+                }
+                ng?.Move(inputOffset);
+                continue;
+            }
+            if (node!.NodeInput != null)
+                node.Transform.Position = node.NodeInput.OriginalPosition + inputOffset;
+        }
+    }
+
+    /// <summary>Puts every moving node back at its start.</summary>
+    public void ResetAllPositions()
+    {
+        foreach (var node in movingNodes)
+            if (node.IsAlive() && node!.NodeInput != null)
+                node.Transform.Position = node.NodeInput.OriginalPosition;
+    }
+
+    /// <summary>Gives the push node its physics behaviour.</summary>
+    public void SetupGravityNode()
+    {
+        if (pushNode.IsAlive() && pushNode!.GameObject.GetComponent<NodeGravity>() == null)
+            pushNode.GameObject.AddComponent<NodeGravity>();
+    }
+
+    /// <summary>The final impulse on the push node.</summary>
+    public void AddForceToPushNode() => ng?.AddFinalPush(moveDirection, directionSense);
+
+    /// <summary>Hands the guide line back hidden and unparented; an unsuccessful input also discards the dropped node.</summary>
+    public void DestroyObjects(bool inputSuccessfull)
+    {
+        if (lineGO != null && !lineGO.IsDestroyed)
+        {
+            lineGO.Hide();
+            lineGO.Transform.SetParent(null, true);
+        }
+        Log.Debug("DestroyObjects {0}", inputSuccessfull);
+        if (!inputSuccessfull && inputNode.IsAlive())
+            inputNode!.RemoveNode(false);
+    }
+
+    /// <summary>Moves the data of every moving node one cell on; the push node's target is off the board and it stays unassigned.</summary>
+    public void MoveNodeDataToNewPlace()
+    {
+        var manager = GameplayManager.instance;
+        foreach (var node in movingNodes)
+        {
+            if (!node.IsAlive() || node!.CurrentBoardSlot == null)
+                continue;
+            var coord = node.CurrentBoardSlot.BoardCoord;
+            var target = moveDirection == MoveDirection.Horizontal
+                ? new Vector2Int(coord.X + directionSense, coord.Y)
+                : new Vector2Int(coord.X, coord.Y + directionSense);
+            var slot = manager.GetSlotOnIndex(target);
+            if (slot != null)
+                node.AssignToBoardSlot(slot);
+        }
+    }
+}
