@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker contacts = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
+    private readonly int[] collidesWith = Enumerable.Repeat(-1, 32).ToArray();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextShapeId;
     private bool dirty;
@@ -48,6 +49,30 @@ public sealed class PhysicsWorld : IDisposable
             world.Gravity = Planar.ToAether(value);
         }
     }
+
+    /// <summary>
+    /// Stops (or restarts) contacts between two layers. Shapes pick the change up on the next step, and a shape whose
+    /// object moves to another layer follows it.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32)
+            return;
+        if (ignore)
+        {
+            collidesWith[layerA] &= ~(1 << layerB);
+            collidesWith[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            collidesWith[layerA] |= 1 << layerB;
+            collidesWith[layerB] |= 1 << layerA;
+        }
+    }
+
+    /// <summary>True when shapes on the two layers can touch.</summary>
+    public bool LayersCollide(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (collidesWith[layerA] & (1 << layerB)) != 0;
 
     /// <summary>Colliders taking part, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -342,6 +367,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (s.Fixture.IsSensor != c.IsTrigger)
             s.Fixture.IsSensor = c.IsTrigger;
+        var layer = c.GameObject.Layer & 31;
+        var category = (Category)(1 << layer);
+        var mask = (Category)collidesWith[layer];
+        if (s.Fixture.CollisionCategories != category)
+            s.Fixture.CollisionCategories = category;
+        if (s.Fixture.CollidesWith != mask)
+            s.Fixture.CollidesWith = mask;
     }
 
     private static bool Changed(float was, float now) => MathF.Abs(was - now) > ShapeTolerance;

@@ -131,16 +131,32 @@ public sealed class Node : Behaviour
         Bus.Broadcast(Message.OnNodeMerge, NodeData.NodeType);
         UpdateVisuals();
         var reached = NodeData.NodeType;
-        Scene.Tweens.DelayedCall(0.7f, () => CheckForWinBonus(reached), true).SetTarget(this);
+        var rules = GameplayManager.instance;
+        var isTop = IsTopValue(reached, rules.GetBoardSize().X);
+        if (isTop)
+            rules.BonusScheduled();
+        // Held by the rules, not by the node: the count of due bonuses must settle even if the node is merged away.
+        Scene.Tweens.DelayedCall(0.7f, () =>
+        {
+            if (isTop)
+                rules.BonusSettled();
+            if (IsAlive(this))
+                CheckForWinBonus(reached);
+        }, true).SetTarget(rules);
     }
 
     /// <summary>Grants the win bonus when the value is the top value of the board's size.</summary>
     public void CheckForWinBonus(NodeType nodeType)
     {
-        var columns = GameplayManager.instance.GetBoardSize().X;
-        if ((nodeType == NodeType.Node_2048 && columns == 3) || (nodeType == NodeType.Node_4096 && columns == 4))
+        if (IsTopValue(nodeType, GameplayManager.instance.GetBoardSize().X))
             GetBonusAndRemove(nodeType);
     }
+
+    /// <summary>The value that earns the bonus on a board this many columns wide: 2048 on 3, 4096 on 4.</summary>
+    public static bool IsTopValue(NodeType nodeType, int columns) =>
+        (nodeType == NodeType.Node_2048 && columns == 3) || (nodeType == NodeType.Node_4096 && columns == 4);
+
+    private static bool IsAlive(Node n) => !n.IsDestroyed && !n.GameObject.IsDestroyPending;
 
     /// <summary>Opens the win screen with the bonus, frees the cell and lets the board refill it.</summary>
     public void GetBonusAndRemove(NodeType nodeType)

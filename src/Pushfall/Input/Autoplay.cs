@@ -86,13 +86,8 @@ public sealed class Autoplay : Behaviour
         }
     }
 
-    private static bool InputOpen()
-    {
-        var input = InputManager.instance;
-        return input.InputEnabled && !input.InputLocked && !input.IsPushInProgress
-            && GameManager.instance.GameState == GameState.Gameplay
-            && GameplayManager.instance.NodeTray is { CurrentNodesInTray.Count: > 0 };
-    }
+    private static bool InputOpen() =>
+        InputManager.instance.CanStartMove && GameplayManager.instance.NodeTray is { CurrentNodesInTray.Count: > 0 };
 
     private bool ChooseMove()
     {

@@ -86,6 +86,13 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>True while the push animation of a released node runs.</summary>
     public bool IsPushInProgress => CurrentInputData != null;
 
+    /// <summary>
+    /// True when a press may start a move: input enabled and unlocked, no push playing, the board not changing by
+    /// itself, and the level in play (a lost level takes no move, whatever unlocks input later).
+    /// </summary>
+    public bool CanStartMove => InputEnabled && !InputLocked && !IsPushInProgress
+        && !GameplayManager.instance.IsResolving && GameManager.instance.GameState == GameState.Gameplay;
+
     /// <summary>Casts the pointer ray against a layer mask; a miss gives an empty hit.</summary>
     public RaycastHit PerformRaycast(Vector2 screenPosition, int layerMask)
     {
@@ -292,8 +299,8 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         var pointer = Scene.Pointer;
         if (pointer.Down)
         {
-            // One node and one move at a time: a press while a push still plays is refused.
-            if (IsPushInProgress)
+            // One node and one move at a time: a press while a push plays or the board still settles is refused.
+            if (!CanStartMove)
                 return;
             var hit = PerformRaycast(pointer.Position, InputLayerMask);
             var nodeInput = hit.Collider?.GameObject.GetComponent<NodeInput>();

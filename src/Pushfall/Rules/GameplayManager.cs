@@ -52,6 +52,21 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>Number of whole-board routines still running.</summary>
     public int WholeBoardChecksRunning { get; private set; }
 
+    /// <summary>Top-value nodes whose win bonus is still to come.</summary>
+    public int PendingBonuses { get; private set; }
+
+    /// <summary>
+    /// True while the board may still change by itself (a merge routine runs or a win bonus is due).
+    /// A push started now could have its line merged away under it, so no move starts until this is over.
+    /// </summary>
+    public bool IsResolving => MoveChecksRunning > 0 || WholeBoardChecksRunning > 0 || PendingBonuses > 0;
+
+    /// <summary>A node reached a value whose bonus test is due in a moment.</summary>
+    internal void BonusScheduled() => PendingBonuses++;
+
+    /// <summary>A scheduled bonus test ran (or its node is gone).</summary>
+    internal void BonusSettled() => PendingBonuses = Math.Max(0, PendingBonuses - 1);
+
     /// <summary>
     /// The level as it should be saved now: null without a board or once the level is lost; while a move is being
     /// resolved, the last settled state (so a save never holds an empty cell or a node counted twice).
@@ -86,6 +101,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     public void OnBoardCreated(Board.Board board)
     {
         currentBoard = board;
+        PendingBonuses = 0;
         lastSettled = null;
         snapshotDirty = true;
         Bus.Broadcast(Message.OnPlayerLifesChanged, playerLifes, false);
@@ -399,6 +415,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
         MoveChecksRunning = 0;
         WholeBoardChecksRunning = 0;
+        PendingBonuses = 0;
     }
 
     /// <inheritdoc />

@@ -32,6 +32,7 @@ public static class MainScene
             new BoardTemplate(), new BoardColumnTemplate(), new BoardSlotTemplate(), new NodeTemplate(),
             new FracturedNodeTemplate(), new LineVisualTemplate(), new MergeParticleTemplate(),
             new GameplayScreenTemplate(), new WinScreenTemplate(), new LoseScreenTemplate(), new ExampleScreenTemplate(),
+            new TutorialScreenTemplate(), new TutorialArrowTemplate(),
         };
         foreach (var t in templates)
             TemplateRegistry.Register(t);
@@ -81,6 +82,15 @@ public static class MainScene
         surface.IsTrigger = true;
         surface.Size = new Vector3(60, 60, 0.1f);
 
+        // Physics: only snap triggers, slots, the falling node, its pieces and the floor need to touch;
+        // nodes resting on the board or in the tray and the drag surface take part in ray casts only.
+        for (var layer = 0; layer < 32; layer++)
+        {
+            scene.Physics.IgnoreLayerCollision(Layers.DRAG_OBJECT_INT, layer);
+            scene.Physics.IgnoreLayerCollision(Layers.NODE_INT, layer);
+            scene.Physics.IgnoreLayerCollision(Layers.USER_NODE_INT, layer);
+        }
+
         // Physics: the floor the pushed-out nodes break on.
         var floor = scene.CreateObject("Floor");
         floor.Tag = Tags.FLOOR;
@@ -101,6 +111,9 @@ public static class MainScene
         var adapters = scene.CreateObject("Adapters");
         adapters.AddComponent<GameAnalyticsManager>();
         adapters.AddComponent<FacebookManager>();
+
+        // The tutorial comes after the tray, which must deal before the tutorial hears the first "OnBoardReady".
+        TutorialTemplates.AddTutorial(scene);
 
         scene.EndBuild();
         return scene;

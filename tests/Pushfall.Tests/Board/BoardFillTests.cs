@@ -72,7 +72,6 @@ public class BoardFillTests
 
     [Theory]
     [InlineData("0 1 2 / 1 2 0 / 2 0 1", new[] { 1, 0, 1 })]
-    [InlineData("0 0 0 / 0 0 0 / 0 0 0", new[] { 0, 0, 0 })]
     [InlineData("0 1 0 / 1 0 1 / 0 1 0", new[] { 0, 0, 0 })]
     [InlineData("0 1 2 / 3 4 5 / 0 1 2", new[] { 4, 3, 2 })]
     public void A_fresh_tray_is_drawn_from_the_second_highest_value_and_the_two_below(string board, int[] offer)

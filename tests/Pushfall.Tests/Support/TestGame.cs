@@ -20,12 +20,12 @@ public sealed class TestGame : IDisposable
     private readonly string dataFolder;
     private readonly IDisposable logSubscription;
 
-    private TestGame(string dataFolder, GameOptions options)
+    private TestGame(string dataFolder, GameOptions options, bool record)
     {
         this.dataFolder = dataFolder;
-        logSubscription = Log.Listen((level, line) => LogLines.Add(line));
+        logSubscription = record ? Log.Listen((level, line) => LogLines.Add(line)) : new Nothing();
         Host = new GameHost(() => MainScene.Build(options));
-        Messages = new MessageRecorder(Host.Scene.Bus);
+        Messages = new MessageRecorder(record ? Host.Scene.Bus : new Engine.Messaging.EventBus());
     }
 
     /// <summary>The host running the scene.</summary>
@@ -68,7 +68,8 @@ public sealed class TestGame : IDisposable
         Action<PlayerProgress>? progress = null,
         Action<GameplayConfiguration>? gameplay = null,
         bool autoplay = false,
-        int frames = 2)
+        int frames = 2,
+        bool record = true)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pushfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -80,17 +81,20 @@ public sealed class TestGame : IDisposable
             var config = GameplayConfiguration.instance;
             gameplay(config);
         }
-        var record = new PlayerProgress { finishedTutorials = 3, Level = 1 };
+        var saved = new PlayerProgress { finishedTutorials = 3, Level = 1 };
         if (board != null)
         {
             var (size, nodes) = ParseBoard(board);
-            record.CaptureLevel(size, nodes, extraMoves, score, ParseValues(tray));
+            saved.CaptureLevel(size, nodes, extraMoves, score, ParseValues(tray));
         }
-        progress?.Invoke(record);
-        PlayerProgressHelper.SavePlayerProgress(record);
+        progress?.Invoke(saved);
+        PlayerProgressHelper.SavePlayerProgress(saved);
         Rng.Seed(seed);
-        var game = new TestGame(folder, new GameOptions { Autoplay = autoplay });
+        var game = new TestGame(folder, new GameOptions { Autoplay = autoplay }, record);
         game.Host.Step(frames);
+        // A level start runs its board checks first; a test plays once the board takes a press.
+        if (frames >= 2)
+            game.Host.StepUntil(() => game.InputOpen || GameManager.instance.GameState != GameState.Gameplay, 120);
         return game;
     }
 
@@ -180,16 +184,7 @@ public sealed class TestGame : IDisposable
     public void Drag(Node node, BoardSlot slot, int moveFrames = 20) => Drag(node, slot.Transform.Position, moveFrames);
 
     /// <summary>True when the board takes a press: input enabled and unlocked, nothing moving or merging.</summary>
-    public bool InputOpen
-    {
-        get
-        {
-            var input = InputManager.instance;
-            var rules = GameplayManager.instance;
-            return input.InputEnabled && !input.InputLocked && !input.IsPushInProgress
-                && rules.MoveChecksRunning == 0 && rules.WholeBoardChecksRunning == 0;
-        }
-    }
+    public bool InputOpen => InputManager.instance.CanStartMove;
 
     /// <summary>Steps until the board takes a press again.</summary>
     public void StepUntilInputOpen(int maxFrames = 1200)
@@ -205,8 +200,32 @@ public sealed class TestGame : IDisposable
         StepUntilInputOpen();
     }
 
+    /// <summary>Every object of the scene, at every depth.</summary>
+    public int ObjectCount()
+    {
+        var count = 0;
+        foreach (var root in Scene.Roots)
+            count += Count(root.Transform);
+        return count;
+
+        static int Count(Transform t)
+        {
+            var n = 1;
+            foreach (var child in t.Children)
+                n += Count(child);
+            return n;
+        }
+    }
+
     /// <summary>Starts recording messages afresh.</summary>
     public void ClearMessages() => Messages.Clear();
+
+    private sealed class Nothing : IDisposable
+    {
+        public void Dispose()
+        {
+        }
+    }
 
     /// <inheritdoc />
     public void Dispose()
