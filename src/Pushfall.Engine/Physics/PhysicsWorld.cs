@@ -21,6 +21,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // Below this a shape counts as unchanged, so float noise from parent transforms does not rebuild fixtures.
     private const float ShapeTolerance = 1e-5f;
+    private const float SizeTolerance = 0.08f;
+    private const float MinSizeStep = 0.02f;
     private const float SamePlace = 1e-6f;
     private const float NudgeStep = 1e-4f;
 
@@ -353,7 +355,7 @@ public sealed class PhysicsWorld : IDisposable
             angle = Planar.AngleZ(t.Rotation) - bodyAngle;
         }
 
-        if (s.Fixture == null || Changed(s.HalfX, hx) || Changed(s.HalfY, hy) || Changed(s.OffsetX, ox)
+        if (s.Fixture == null || SizeChanged(s.HalfX, hx) || SizeChanged(s.HalfY, hy) || Changed(s.OffsetX, ox)
             || Changed(s.OffsetY, oy) || Changed(s.Angle, angle))
         {
             RemoveFixture(s);
@@ -377,6 +379,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private static bool Changed(float was, float now) => MathF.Abs(was - now) > ShapeTolerance;
+
+    // Sizes count as changed only by a few percent: a shrinking piece would otherwise rebuild its fixture every step.
+    private static bool SizeChanged(float was, float now) => MathF.Abs(was - now) > MathF.Max(MinSizeStep, was * SizeTolerance);
 
     /// <summary>The enabled rigid body on the collider's object or its nearest parent with one.</summary>
     private static RigidBody? FindRigidBody(Collider c)
