@@ -60,7 +60,7 @@ internal sealed record LaunchOptions
             error = "--screenshot needs a window and cannot be used with --headless";
         if (error != null)
         {
-            Console.Error.WriteLine($"Pushfall.Desktop: {error} (see --help)");
+            Console.Error.WriteLine($"Pushfall.Desktop: {error.TrimEnd('.')} (see --help)");
             exitCode = 2;
             return null;
         }

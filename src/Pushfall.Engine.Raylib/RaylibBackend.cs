@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(bool verbose = false)
     {
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var fonts = TextPainter.RasteriseAsync();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
@@ -36,7 +37,7 @@ public sealed class RaylibBackend : IBackend
         // Esc must not close the window behind the game's back: the program quits normally on it.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        text = TextPainter.Load();
+        text = TextPainter.Load(fonts);
         world = new WorldPass(text);
         ui = new UiPass(text);
     }

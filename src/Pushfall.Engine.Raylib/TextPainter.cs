@@ -15,6 +15,8 @@ internal sealed unsafe class TextPainter : IDisposable
 {
     private static readonly int[] AtlasSizes = [20, 40, 80, 160];
     private const int MaxCachedStrings = 2048;
+    private const int GlyphPadding = 4;
+    private static readonly int[] GlyphSet = Glyphs();
     private const float LineSpacing = 1.12f;
 
     private readonly Face[] faces;
@@ -27,34 +29,38 @@ internal sealed unsafe class TextPainter : IDisposable
         this.ownsFonts = ownsFonts;
     }
 
-    /// <summary>Loads the font found by <see cref="FontLocator"/>, or Raylib's built-in one.</summary>
-    public static TextPainter Load()
+    /// <summary>
+    /// Rasterises the glyphs of the font found by <see cref="FontLocator"/> on a worker thread, so that it costs
+    /// nothing while the window opens; <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public static Task<Rasterised?> RasteriseAsync() => Task.Run(Rasterise);
+
+    /// <summary>Uploads the rasterised font once the window is open, or falls back to Raylib's built-in font.</summary>
+    public static TextPainter Load(Task<Rasterised?> rasterising)
     {
-        var path = FontLocator.Find();
-        if (path != null)
+        var rasterised = rasterising.GetAwaiter().GetResult();
+        if (rasterised != null)
         {
-            var glyphs = Glyphs();
-            var loaded = new List<Face>();
-            foreach (var size in AtlasSizes)
+            var faces = new Face[rasterised.Atlases.Length];
+            for (var i = 0; i < faces.Length; i++)
             {
-                var font = RL.LoadFontEx(path, size, glyphs, glyphs.Length);
-                if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-                    break;
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                loaded.Add(new Face(font, 0f));
+                ref var atlas = ref rasterised.Atlases[i];
+                var texture = RL.LoadTextureFromImage(atlas.Image);
+                RL.UnloadImage(atlas.Image);
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                var font = new Font
+                {
+                    BaseSize = atlas.Size,
+                    GlyphCount = GlyphSet.Length,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = atlas.Recs,
+                    Glyphs = atlas.Glyphs,
+                };
+                faces[i] = new Face(font, 0f);
             }
-            if (loaded.Count == AtlasSizes.Length)
-            {
-                Log.Debug($"Font: {path}");
-                return new TextPainter(loaded.ToArray(), ownsFonts: true);
-            }
-            foreach (var face in loaded)
-                RL.UnloadFont(face.Font);
-            Log.Warning($"The font {path} cannot be loaded; using the built-in font");
-        }
-        else
-        {
-            Log.Warning($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
+            Log.Debug($"Font: {rasterised.Path}");
+            return new TextPainter(faces, ownsFonts: true);
         }
         // The built-in font is a small bitmap font; Raylib draws it with a tenth of its size between letters.
         return new TextPainter([new Face(RL.GetFontDefault(), 0.1f)], ownsFonts: false);
@@ -116,6 +122,59 @@ internal sealed unsafe class TextPainter : IDisposable
         return list.ToArray();
     }
 
+    // Only CPU work, no GL: safe on a worker thread before the window exists.
+    private static Rasterised? Rasterise()
+    {
+        var path = FontLocator.Find();
+        if (path == null)
+        {
+            Log.Warning($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font {path} cannot be read ({e.Message}); using the built-in font");
+            return null;
+        }
+        var atlases = new Atlas[AtlasSizes.Length];
+        var done = 0;
+        fixed (byte* file = data)
+        fixed (int* cps = GlyphSet)
+        {
+            for (; done < atlases.Length; done++)
+            {
+                var size = AtlasSizes[done];
+                var glyphs = RL.LoadFontData(file, data.Length, size, cps, GlyphSet.Length, FontType.Default);
+                if (glyphs == null)
+                    break;
+                Rectangle* recs = null;
+                var image = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, size, GlyphPadding, 0);
+                // As Raylib's own loader does: each glyph keeps its image cut from the atlas.
+                for (var i = 0; i < GlyphSet.Length; i++)
+                {
+                    RL.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = RL.ImageFromImage(image, recs[i]);
+                }
+                atlases[done] = new Atlas { Size = size, Glyphs = glyphs, Recs = recs, Image = image };
+            }
+        }
+        if (done == atlases.Length)
+            return new Rasterised(path, atlases);
+        for (var i = 0; i < done; i++)
+        {
+            RL.UnloadFontData(atlases[i].Glyphs, GlyphSet.Length);
+            RL.MemFree(atlases[i].Recs);
+            RL.UnloadImage(atlases[i].Image);
+        }
+        Log.Warning($"The font {path} cannot be loaded; using the built-in font");
+        return null;
+    }
+
     private Face FaceFor(float size)
     {
         foreach (var face in faces)
@@ -172,6 +231,22 @@ internal sealed unsafe class TextPainter : IDisposable
         width = w;
         pos = i + 1;
         return true;
+    }
+
+    /// <summary>Glyphs rasterised at each atlas size, waiting for the window to upload them.</summary>
+    internal sealed class Rasterised(string path, Atlas[] atlases)
+    {
+        public string Path { get; } = path;
+
+        public Atlas[] Atlases { get; } = atlases;
+    }
+
+    internal struct Atlas
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Image;
     }
 
     private sealed class Face
