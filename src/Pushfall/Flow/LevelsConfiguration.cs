@@ -10,6 +10,9 @@ public sealed class LevelsConfiguration : Configuration
     /// <summary>While the level counter is below this, building a level also opens the tutorial.</summary>
     public int NumberOfTutorialLevels;
 
+    /// <summary>The tutorial's texts, one per step; the tutorial manager takes them when the scene authored none.</summary>
+    public List<string> TutorialTexts = new();
+
     /// <summary>The shared instance, loaded from _Configuration/Levels.json on first use.</summary>
     [AllowNull]
     public static LevelsConfiguration instance
