@@ -90,6 +90,7 @@ public static class MainScene
             scene.Physics.IgnoreLayerCollision(Layers.NODE_INT, layer);
             scene.Physics.IgnoreLayerCollision(Layers.USER_NODE_INT, layer);
         }
+        scene.Physics.IgnoreLayerCollision(Layers.NODE_SLOT_INT, Layers.NODE_SLOT_INT);
 
         // Physics: the floor the pushed-out nodes break on.
         var floor = scene.CreateObject("Floor");
