@@ -91,6 +91,9 @@ public sealed class GameplayConfiguration : Configuration
     public int GetPlayerExperienceToLevelUp(int playerLevel) =>
         Clamped(LevelUpExperience, playerLevel, nameof(LevelUpExperience), fallback: 100);
 
+    /// <summary>Experience the player needs to leave the current player level.</summary>
+    public int GetPlayerExperienceToLevelUp() => GetPlayerExperienceToLevelUp(GameManager.instance.Progress.PlayerLevel);
+
     /// <summary>Experience for a check with <paramref name="combo"/> merge steps; past the list's end, its last entry.</summary>
     public int GetComboExp(int combo) => Clamped(ComboExperience, combo, nameof(ComboExperience), fallback: 0);
 

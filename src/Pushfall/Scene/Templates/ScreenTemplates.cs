@@ -21,6 +21,7 @@ public sealed class GameplayScreenTemplate : ScreenTemplate
         screen.GUIScreenType = GUIScreenType.Gameplay;
         screen.SortOrder = 0;
         screen.ShowAnimTime = 0.4f;
+        GameplayHud.Build(scene, root);
         return root;
     }
 }

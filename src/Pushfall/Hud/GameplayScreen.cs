@@ -1,0 +1,125 @@
+using System.Globalization;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Gui;
+using Pushfall.Persistence;
+using Pushfall.Rules;
+
+namespace Pushfall.Hud;
+
+/// <summary>The gameplay screen's own component: the score and best-score lines, the combo banners and the restart button.</summary>
+public sealed class GameplayScreen : Behaviour
+{
+    /// <summary>Restarts the whole game.</summary>
+    public Button? RestartButton;
+
+    /// <summary>Banner shown for a combo of 2.</summary>
+    public SceneObject? Combo2PanelGO;
+
+    /// <summary>Banner shown for a combo of 3 or more.</summary>
+    public SceneObject? Combo3PanelGO;
+
+    /// <summary>Seconds of real time a banner stays.</summary>
+    public float ComboAnimTime = 1f;
+
+    private bool isComboPanelVisible;
+
+    /// <summary>The score line.</summary>
+    public Text? CurrentScoreText;
+
+    /// <summary>The best-score line.</summary>
+    public Text? BestScoreText;
+
+    private GUIScreen? GUIScreen;
+    private bool restartRequested;
+
+    /// <summary>A combo banner is showing.</summary>
+    public bool IsComboPanelVisible => isComboPanelVisible;
+
+    /// <summary>The screen this component belongs to.</summary>
+    public GUIScreen? Screen => GUIScreen;
+
+    /// <summary>Adds to the level's score and refreshes its line.</summary>
+    public void AddScore(int exp)
+    {
+        GameplayManager.instance.AddScore(exp);
+        UpdateScoreCounter();
+    }
+
+    /// <summary>Shows the level's score.</summary>
+    public void UpdateScoreCounter()
+    {
+        if (CurrentScoreText != null)
+            CurrentScoreText.Value = "Score: " + GameplayManager.instance.CurrentScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the best score; only on a new board, so the line stays put during a level.</summary>
+    public void UpdateBestScore()
+    {
+        if (BestScoreText != null)
+            BestScoreText.Value = "Best: " + GameManager.instance.Progress.BestScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the banner for a combo of 2, or of 3 and more, for <see cref="ComboAnimTime"/>; nothing while one shows.</summary>
+    public void ComboPanel(int combo)
+    {
+        if (isComboPanelVisible)
+            return;
+        var banner = combo == 2 ? Combo2PanelGO : combo >= 3 ? Combo3PanelGO : null;
+        if (banner == null)
+            return;
+        banner.SetActive(true);
+        isComboPanelVisible = true;
+        Scene.Tweens.DelayedCall(ComboAnimTime, () =>
+        {
+            banner.SetActive(false);
+            isComboPanelVisible = false;
+        }, true).SetTarget(this);
+    }
+
+    /// <summary>
+    /// Starts the game afresh by reloading the scene. The progress is written first, without the level in play:
+    /// experience, levels and best score earned since the last save would be lost otherwise.
+    /// </summary>
+    public void RestartGame()
+    {
+        if (restartRequested)
+            return;
+        restartRequested = true;
+        var progress = GameManager.instance.Progress;
+        progress.levelSaved = false;
+        PlayerProgressHelper.SavePlayerProgress(progress);
+        Scene.RequestReload();
+    }
+
+    /// <summary>Listener of "OnMergeFeedbackFinal".</summary>
+    public void OnMergeFeedback(int combo) => ComboPanel(combo);
+
+    /// <summary>Listener of "OnBoardCreated".</summary>
+    public void OnBoardCreated(Board.Board board)
+    {
+        UpdateScoreCounter();
+        UpdateBestScore();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        GUIScreen = GameObject.GetComponent<GUIScreen>();
+        HudButton.OnClick(RestartButton, RestartGame);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+    }
+}

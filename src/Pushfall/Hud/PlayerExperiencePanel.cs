@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
+using Pushfall.Flow;
+
+namespace Pushfall.Hud;
+
+/// <summary>
+/// The experience panel of the gameplay screen: experience arithmetic, the player-level text and the fill bar;
+/// it also unlocks the 4x4 board the first time a level reaches 2048.
+/// </summary>
+public sealed class PlayerExperiencePanel : Behaviour
+{
+    /// <summary>Highest value reached on the current board.</summary>
+    public NodeType maxNodeOnLevel = NodeType.Node_0002;
+
+    /// <summary>Base seconds of the bar animations.</summary>
+    public float ProgressBarAnimTime = 0.3f;
+
+    /// <summary>Bar fill that jumps to the new width at once.</summary>
+    public RectTransform? WhiteRT;
+
+    /// <summary>Bar fill that follows after a short pause.</summary>
+    public RectTransform? GreenRT;
+
+    /// <summary>The player level, shown 1-based.</summary>
+    public Text? PlayerLevelText;
+
+    /// <summary>Width of a full bar in canvas units.</summary>
+    public float MaxFillSize = 550f;
+
+    private Sequence? greenFillSequence;
+    private Sequence? levelUpSequence;
+
+    /// <summary>Played at each level-up when set.</summary>
+    public HudAnimation? LevelUpAnimation;
+
+    private bool levelUpAnimInProgress;
+    private GameplayScreen? gameplayScreen;
+
+    /// <summary>A level-up sequence is running; gains change the stored values but not the bar.</summary>
+    public bool LevelUpAnimInProgress => levelUpAnimInProgress;
+
+    /// <summary>Raised when a value becomes the board's new highest, after its experience was granted.</summary>
+    public event Action<NodeType>? NewMaxNode;
+
+    /// <summary>Adds experience: score first, then the level-up or the stored experience, then the bar.</summary>
+    public void AddPlayerExp(int exp)
+    {
+        gameplayScreen?.AddScore(exp);
+        var progress = GameManager.instance.Progress;
+        var total = progress.CurrentExp + exp;
+        var threshold = GameplayConfiguration.instance.GetPlayerExperienceToLevelUp();
+        if (total < threshold)
+            progress.CurrentExp = total;
+        else
+            LevelUpAnim(total, threshold);
+        UpdatePlayerExpVisuals(total, threshold, false);
+    }
+
+    /// <summary>Experience for a move's check with <paramref name="combo"/> merge steps (0 included).</summary>
+    public void UpdatePlayerExperienceByMerge(int combo) => AddPlayerExp(GameplayConfiguration.instance.GetComboExp(combo));
+
+    /// <summary>Experience for a new highest value on the board; the first 2048 ever unlocks the 4x4 board.</summary>
+    public void UpdatePlayerExperienceByMaxValue(NodeType nodeType)
+    {
+        if (nodeType <= maxNodeOnLevel)
+            return;
+        maxNodeOnLevel = nodeType;
+        AddPlayerExp(GameplayConfiguration.instance.GetMaxNodeExp(nodeType));
+        var progress = GameManager.instance.Progress;
+        if (maxNodeOnLevel == NodeType.Node_2048 && !progress.level4x4Unlocked)
+        {
+            progress.level4x4Unlocked = true;
+            Bus.Broadcast(Message.On4x4Unlocked);
+        }
+        NewMaxNode?.Invoke(nodeType);
+    }
+
+    /// <summary>Raises the player one level at once and shows it: the bar fills, then drops to the new level's share.</summary>
+    public void LevelUpAnim(int current, int levelUp)
+    {
+        levelUpAnimInProgress = true;
+        LevelUpAnimation?.Play();
+        var progress = GameManager.instance.Progress;
+        progress.CurrentExp = current - levelUp;
+        progress.PlayerLevel += 1;
+        // An earlier level-up still running plays on: each one ends by showing the stored values of its moment.
+        levelUpSequence = Scene.Tweens.Sequence()
+            .AppendCallback(() => UpdatePlayerExpVisuals(1, 1, true))
+            .AppendInterval(ProgressBarAnimTime)
+            .AppendCallback(UpdatePlayerLevelText)
+            .AppendCallback(() =>
+            {
+                levelUpAnimInProgress = false;
+                UpdatePlayerExpVisuals();
+            })
+            .SetTarget(this);
+    }
+
+    /// <summary>Moves the bar to <paramref name="current"/> of <paramref name="levelUp"/>: white at once, green after a pause; skipped during a level-up unless it is the level-up's own update.</summary>
+    public void UpdatePlayerExpVisuals(int current, int levelUp, bool levelUpAnim)
+    {
+        if (!levelUpAnim && levelUpAnimInProgress)
+            return;
+        var width = FillWidth(current, levelUp);
+        if (WhiteRT != null)
+            WhiteRT.SizeDelta = WhiteRT.SizeDelta with { X = width };
+        greenFillSequence?.Kill(false);
+        greenFillSequence = null;
+        if (GreenRT == null)
+            return;
+        var target = new Vector2(width, GreenRT.SizeDelta.Y);
+        greenFillSequence = Scene.Tweens.Sequence()
+            .AppendInterval(0.25f * ProgressBarAnimTime)
+            .Append(GreenRT.SizeTo(target, 0.5f * ProgressBarAnimTime))
+            .SetTarget(this);
+    }
+
+    /// <summary>Moves the bar to the stored experience of the current level.</summary>
+    public void UpdatePlayerExpVisuals() =>
+        UpdatePlayerExpVisuals(GameManager.instance.Progress.CurrentExp, GameplayConfiguration.instance.GetPlayerExperienceToLevelUp(), false);
+
+    /// <summary>Puts both fills and the level text where the stored values say, at once; running sequences go on.</summary>
+    public void UpdatePlayerExpVisualsInstant()
+    {
+        var width = FillWidth(GameManager.instance.Progress.CurrentExp, GameplayConfiguration.instance.GetPlayerExperienceToLevelUp());
+        if (WhiteRT != null)
+            WhiteRT.SizeDelta = WhiteRT.SizeDelta with { X = width };
+        if (GreenRT != null)
+            GreenRT.SizeDelta = GreenRT.SizeDelta with { X = width };
+        UpdatePlayerLevelText();
+    }
+
+    /// <summary>The fill width for <paramref name="current"/> of <paramref name="levelUp"/>, clamped to the bar.</summary>
+    public float FillWidth(int current, int levelUp)
+    {
+        // A threshold of 0 or less cannot be reached from below: the bar reads full.
+        var fraction = levelUp > 0 ? Math.Clamp((float)current / levelUp, 0f, 1f) : 1f;
+        return MaxFillSize * fraction;
+    }
+
+    /// <summary>Listener of "OnBoardCreated": a new board starts its own highest value; the bar shows the stored values.</summary>
+    public void OnBoardCreated(Board.Board board)
+    {
+        maxNodeOnLevel = NodeType.Node_0002;
+        UpdatePlayerExpVisualsInstant();
+    }
+
+    /// <summary>Listener of "OnMergeFeedbackFinal".</summary>
+    public void OnMergeFeedback(int combo) => UpdatePlayerExperienceByMerge(combo);
+
+    /// <inheritdoc />
+    protected override void Awake() => gameplayScreen = GameObject.GetComponentInParent<GameplayScreen>();
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.RemoveListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+    }
+
+    private void UpdatePlayerLevelText()
+    {
+        if (PlayerLevelText != null)
+            PlayerLevelText.Value = (GameManager.instance.Progress.PlayerLevel + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}

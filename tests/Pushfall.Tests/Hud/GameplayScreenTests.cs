@@ -1,0 +1,81 @@
+using Pushfall.Flow;
+using Pushfall.Persistence;
+using Pushfall.Rules;
+using Pushfall.Tests.Support;
+
+namespace Pushfall.Tests.Hud;
+
+public class GameplayScreenTests
+{
+    private const string Quiet = "0 1 2 / 3 4 5 / 6 7 8";
+
+    [Theory]
+    [InlineData(new[] { 0 }, null)]
+    [InlineData(new[] { 1 }, null)]
+    [InlineData(new[] { 2 }, "Combo2Panel")]
+    [InlineData(new[] { 3 }, "Combo3Panel")]
+    [InlineData(new[] { 6 }, "Combo3Panel")]
+    [InlineData(new[] { 2, 3 }, "Combo2Panel")] // a report while a banner shows shows nothing new
+    [InlineData(new[] { 4, 2 }, "Combo3Panel")]
+    public void A_move_s_combo_shows_its_banner_for_a_second_and_every_report_pays(int[] reports, string? banner)
+    {
+        using var game = TestGame.Start(board: Quiet, tray: "9 9 9");
+        var hud = game.Hud();
+
+        foreach (var combo in reports)
+            game.Send(Message.OnMergeFeedbackFinal, combo);
+        game.Host.Step();
+
+        var shown = new[] { hud.Combo2PanelGO!, hud.Combo3PanelGO! }.Where(b => b.ActiveSelf).Select(b => b.Name);
+        Assert.Equal(banner == null ? [] : new[] { banner }, shown);
+        Assert.Equal(reports.Sum(GameplayConfiguration.instance.GetComboExp), GameplayManager.instance.CurrentScore);
+        game.Host.StepSeconds(hud.ComboAnimTime + 0.05f);
+        Assert.False(hud.Combo2PanelGO!.ActiveSelf || hud.Combo3PanelGO!.ActiveSelf);
+        Assert.False(hud.IsComboPanelVisible);
+    }
+
+    [Theory]
+    [InlineData(true, "Score: 40")]
+    [InlineData(false, "Score: 0")]
+    public void A_new_board_shows_its_score_and_the_best_score_of_that_moment(bool resumed, string scoreLine)
+    {
+        using var game = TestGame.Start(board: resumed ? Quiet : null, tray: "9 9 9", score: 40, progress: p => p.BestScore = 120);
+        var hud = game.Hud();
+        Assert.Equal(scoreLine, hud.CurrentScoreText!.Value);
+        Assert.Equal("Best: 120", hud.BestScoreText!.Value);
+
+        game.Progress.BestScore = 999;
+        Assert.Equal("Best: 120", hud.BestScoreText.Value);
+        game.Progress.levelSaved = false; // as after a lost level: the next board is a fresh one
+        GameManager.instance.StartLevel();
+        game.Host.Step(2);
+        Assert.Equal("Score: 0", hud.CurrentScoreText.Value);
+        Assert.Equal("Best: 999", hud.BestScoreText.Value);
+    }
+
+    [Fact]
+    public void Restart_keeps_the_player_s_progress_and_drops_only_the_level_in_play()
+    {
+        using var game = TestGame.Start(board: Quiet, tray: "9 9 9", score: 30, extraMoves: 1, progress: p =>
+        {
+            p.Level = 4;
+            p.PlayerLevel = 2;
+            p.CurrentExp = 50;
+            p.BestScore = 10;
+            p.level4x4Unlocked = true;
+        });
+        game.Send(Message.OnAddPlayerExp, 40); // earned after the last save
+        var before = game.Scene;
+
+        game.Click(game.Hud().RestartButton);
+
+        Assert.NotSame(before, game.Scene);
+        var progress = game.Progress;
+        Assert.Equal((2, 90, 10, true), (progress.PlayerLevel, progress.CurrentExp, progress.BestScore, progress.level4x4Unlocked));
+        Assert.Equal(5, progress.Level);
+        Assert.Equal(0, GameplayManager.instance.CurrentScore);
+        Assert.Equal(3, GameplayManager.instance.playerLifes);
+        Assert.Equal("Score: 0", game.Hud().CurrentScoreText!.Value);
+        Assert.Equal(90, PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>().CurrentExp);
+    }
+}
