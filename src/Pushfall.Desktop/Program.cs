@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Pushfall.Analytics;
 using Pushfall.Engine;
@@ -14,6 +15,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The methods compiled during start-up are recorded beside the program and compiled ahead on other cores
+        // at the next start; where that folder is read-only this does nothing.
+        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        ProfileOptimization.StartProfile("Pushfall.Desktop.jitprofile");
         var options = LaunchOptions.Parse(args, out var exitCode);
         if (options == null)
             return exitCode;
@@ -66,12 +71,16 @@ internal static class Program
 
     private static void RunWindowed(LaunchOptions options)
     {
-        var backend = new RaylibBackend(options.Verbose) { ScreenshotOnClose = options.Screenshot };
+        // The scene is plain managed objects and needs no window, so it is built while the window opens (the
+        // slowest part of start-up); from the hand-over on, everything runs on this thread.
+        var building = Task.Run(() => Compose(options));
         using var audio = new RaylibAudioOutput();
         AudioSource.Output = audio;
         try
         {
-            using var host = new GameHost(() => Compose(options), backend);
+            var backend = new RaylibBackend(options.Verbose) { ScreenshotOnClose = options.Screenshot };
+            var prebuilt = building.GetAwaiter().GetResult();
+            using var host = new GameHost(() => Interlocked.Exchange(ref prebuilt, null) ?? Compose(options), backend);
             long frames = 0;
             while (!host.HasQuit)
             {
