@@ -24,7 +24,7 @@ internal static class TutorialLook
     public const int ArrowOrder = 10;
 }
 
-/// <summary>The tutorial screen: a card of text above the board that lets every touch through.</summary>
+/// <summary>The tutorial screen: a card of text under the tray that lets every touch through.</summary>
 public sealed class TutorialScreenTemplate : ScreenTemplate
 {
     /// <inheritdoc />
@@ -43,16 +43,20 @@ public sealed class TutorialScreenTemplate : ScreenTemplate
         // The player plays through the screen: it must never catch a touch.
         screen.ScreenIsInteractable = false;
 
-        var top = new Vector2(0.5f, 1f);
+        // The HUD fills the top of the screen, so the card sits in the free band between the tray and the bottom
+        // buttons, low enough to leave the hand on a tray node uncovered.
+        var bottom = new Vector2(0.5f, 0f);
         var centre = new Vector2(0.5f, 0.5f);
-        var back = Ui.Image(scene, "TutorialBackImage", root.Transform, top, new Vector2(0, -175), new Vector2(980, 250), TutorialLook.Card, 44f);
+        var safeArea = Ui.Fill(scene, "SafeArea", root.Transform);
+        safeArea.GameObject.AddComponent<KX_SafeAreaPanel>();
+        var back = Ui.Image(scene, "TutorialBackImage", safeArea.Transform, bottom, new Vector2(0, 264), new Vector2(980, 140), TutorialLook.Card, 40f);
         back.RaycastTarget = false;
         var edge = Ui.Fill(scene, "Edge", back.Transform).GameObject.AddComponent<Image>();
         edge.Color = TutorialLook.CardEdge;
-        edge.CornerRadius = 44f;
+        edge.CornerRadius = 40f;
         edge.Outline = 4f;
         edge.RaycastTarget = false;
-        var text = Ui.Text(scene, "TutorialText", back.Transform, centre, Vector2.Zero, new Vector2(880, 210), "", 56, Palette.Text);
+        var text = Ui.Text(scene, "TutorialText", back.Transform, centre, Vector2.Zero, new Vector2(900, 124), "", 46, Palette.Text);
 
         var tutorial = root.AddComponent<TutorialScreen>();
         tutorial.TutorialBackImage = back;
