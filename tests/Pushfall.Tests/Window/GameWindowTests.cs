@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Pushfall.Tests.Support;
+
+namespace Pushfall.Tests.Window;
+
+/// <summary>A test that drives the real window with the mouse on an X server of its own: it needs Xvfb and xdotool.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    /// <summary>Skips the test where either tool is missing.</summary>
+    public MouseFactAttribute()
+    {
+        if (!OnPath("Xvfb") || !OnPath("xdotool"))
+            Skip = "needs Xvfb and xdotool (apt-get install xvfb xdotool)";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>What a player sees and does in the real window: the board drawn, and a move made with the mouse.</summary>
+public sealed class GameWindowTests
+{
+    [WindowFact]
+    public void The_cells_and_the_tray_places_show_tiles_not_the_background()
+    {
+        var (cells, tray) = ScreenPlaces();
+        using var run = DesktopRun.Start(["--frames", "60", "--screenshot", "{data}/shot.png"]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        var shot = run.LoadScreenshot("shot.png");
+
+        foreach (var (name, point) in cells.Concat(tray))
+        {
+            var (r, g, b, _) = shot.PixelAt((int)point.X, (int)point.Y);
+            // Tiles of the first values are light; the background and the frame are dark blues.
+            Assert.True(r > 150 && r + g + b > 360, $"{name} at {point} shows ({r}, {g}, {b}), not a tile");
+        }
+    }
+
+    [MouseFact]
+    public void A_drag_with_the_mouse_in_the_real_window_makes_one_move()
+    {
+        var (_, tray) = ScreenPlaces();
+        var slot = ScreenOf(new Vector3(1, -1, 0));
+        using var display = VirtualDisplay.Start(540, 960);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+
+        var running = Task.Run(() => DesktopRun.Start(["--frames", "900", "--seed", "3"], TimeSpan.FromMinutes(2), env));
+        var window = Xdotool(display, "search", "--sync", "--name", "^Pushfall$").Trim().Split('\n')[0];
+        Thread.Sleep(2000);
+        var from = tray[1].Point;
+        Xdotool(display, "mousemove", "--window", window, Px(from.X), Px(from.Y));
+        Thread.Sleep(150);
+        Xdotool(display, "mousedown", "1");
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(from, slot, i / 12f);
+            Xdotool(display, "mousemove", "--window", window, Px(p.X), Px(p.Y));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(400);
+        Xdotool(display, "mouseup", "1");
+
+        using var run = running.Result;
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        var log = File.ReadAllText(run.PathOf("pushfall.log"));
+        Assert.Contains("InputData: Vertical,  sense:1", log);
+        using var save = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(run.PathOf("kxpp")))));
+        Assert.Equal(2, save.RootElement.GetProperty("levelProgress").GetProperty("TrayNodes").GetArrayLength());
+    }
+
+    // Where a new player's first board and tray stand on a 540x960 window, from the same scene built headless.
+    private static (List<(string Name, Vector2 Point)> Cells, List<(string Name, Vector2 Point)> Tray) ScreenPlaces()
+    {
+        using var game = TestGame.Start(progress: p =>
+        {
+            p.Level = 0;
+            p.finishedTutorials = 0;
+        });
+        // A corner of each tile, clear of its caption and of the tutorial's hand.
+        var corner = new Vector3(-0.27f, 0.27f, 0);
+        var cells = game.Board.Cells.Select(c => ($"cell {c.BoardCoord}", game.ScreenOf(c.WorldPosition + corner))).ToList();
+        var tray = game.TrayNodes.Select((n, i) => ($"tray place {i}", game.ScreenOf(n.Transform.Position + corner))).ToList();
+        return (cells, tray);
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        using var game = TestGame.Start();
+        return game.ScreenOf(world);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Xdotool(VirtualDisplay display, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display.Name;
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not answer");
+        }
+        return output;
+    }
+
+    /// <summary>An Xvfb server of our own, so the window fits the screen whatever display the tests run under.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            this.server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay Start(int width, int height)
+        {
+            for (var n = 90 + Random.Shared.Next(0, 50); n < 200; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                    continue;
+                var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+                    info.ArgumentList.Add(a);
+                var server = Process.Start(info)!;
+                _ = server.StandardError.ReadToEndAsync();
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+                {
+                    if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                        return new VirtualDisplay(server, $":{n}");
+                    Thread.Sleep(50);
+                }
+                if (!server.HasExited)
+                    server.Kill();
+            }
+            throw new InvalidOperationException("no free display for Xvfb");
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited)
+                server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
+    }
+}
