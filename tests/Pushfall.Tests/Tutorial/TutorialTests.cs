@@ -25,6 +25,7 @@ public class TutorialTests
         // Three tutorial levels, so the level manager opens the screen for both boards.
         using var game = TestGame.Start(progress: p => { p.Level = storedLevel; p.finishedTutorials = finished; },
             gameplay: Levels(l => l.NumberOfTutorialLevels = 3));
+        Assert.True(Assert.Single(Live<TutorialScreen>(game)).Screen!.IsClosing);
         game.Host.StepSeconds(0.5f);
 
         var manager = Manager(game);
