@@ -74,11 +74,11 @@ internal static class Program
         // The scene is plain managed objects and needs no window, so it is built while the window opens (the
         // slowest part of start-up); from the hand-over on, everything runs on this thread.
         var building = Task.Run(() => Compose(options));
+        var backend = new RaylibBackend(options.Verbose) { ScreenshotOnClose = options.Screenshot };
         using var audio = new RaylibAudioOutput();
         AudioSource.Output = audio;
         try
         {
-            var backend = new RaylibBackend(options.Verbose) { ScreenshotOnClose = options.Screenshot };
             var prebuilt = building.GetAwaiter().GetResult();
             using var host = new GameHost(() => Interlocked.Exchange(ref prebuilt, null) ?? Compose(options), backend);
             long frames = 0;

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device.</summary>
     public RaylibAudioOutput()
     {
+        QuietAlsa();
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
         if (!ready)
@@ -54,6 +55,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             voices.Unload();
         loaded.Clear();
         RL.CloseAudioDevice();
+    }
+
+    // ALSA writes a screenful to stderr when there is no sound card; the one warning above says all of it.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+            return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // The real handler is variadic; the extra arguments are simply not read.
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     private Voices? Load(AudioClip clip)

@@ -28,7 +28,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Opens the window; throws when there is no display to open it on.</summary>
     public RaylibBackend(bool verbose = false)
     {
-        RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+            throw new InvalidOperationException(problem);
+        RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var fonts = TextPainter.RasteriseAsync();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
