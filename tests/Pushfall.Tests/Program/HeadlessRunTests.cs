@@ -1,0 +1,37 @@
+using System.Text;
+using System.Text.Json;
+using Pushfall.Tests.Window;
+
+namespace Pushfall.Tests.Program;
+
+/// <summary>The program run as a player would script it: headless, playing itself, then its save file read back.</summary>
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void A_new_players_autoplayed_run_ends_the_tutorial_levels_up_and_saves_what_it_earned()
+    {
+        using var run = DesktopRun.Start(["--headless", "--autoplay", "--frames", "12000", "--seed", "5"], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        using var save = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(run.PathOf("kxpp")))));
+        var progress = save.RootElement;
+        Assert.Equal(1, progress.GetProperty("finishedTutorials").GetInt32());
+        Assert.True(progress.GetProperty("Level").GetInt32() >= 2, $"level {progress.GetProperty("Level")}");
+        Assert.True(progress.GetProperty("BestScore").GetInt32() > 0);
+        Assert.True(progress.GetProperty("PlayerLevel").GetInt32() > 0 || progress.GetProperty("CurrentExp").GetInt32() > 0);
+        Assert.Contains("\"game_started\"", File.ReadAllText(run.PathOf("analytics.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed", "x")]
+    [InlineData("--wat", "1")]
+    public void A_bad_flag_value_gets_one_clear_line_and_exit_code_2(string flag, string value)
+    {
+        using var run = DesktopRun.Start(["--headless", flag, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
