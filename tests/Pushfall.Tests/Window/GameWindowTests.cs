@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Pushfall.Engine;
+using Pushfall.Hud;
 using Pushfall.Tests.Support;
 
 namespace Pushfall.Tests.Window;
@@ -37,6 +39,27 @@ public sealed class GameWindowTests
             // Tiles of the first values are light; the background and the frame are dark blues.
             Assert.True(r > 150 && r + g + b > 360, $"{name} at {point} shows ({r}, {g}, {b}), not a tile");
         }
+    }
+
+    [WindowFact]
+    public void The_first_frames_show_the_score_and_the_tutorials_first_text()
+    {
+        Rect score, tutorial;
+        using (var game = TestGame.Start(progress: p =>
+        {
+            p.Level = 0;
+            p.finishedTutorials = 0;
+        }))
+        {
+            game.Host.Step(30);
+            score = ScreenRect(game.Scene.FindFirst<GameplayScreen>()!.CurrentScoreText!);
+            tutorial = ScreenRect(game.Scene.FindFirst<TutorialScreen>()!.TutorialText!);
+        }
+        using var run = DesktopRun.Start(["--frames", "45", "--screenshot", "{data}/shot.png"]);
+        var shot = run.LoadScreenshot("shot.png");
+
+        Assert.True(LightPixels(shot, score) > 40, $"no score text in {score}");
+        Assert.True(LightPixels(shot, tutorial) > 200, $"no tutorial text in {tutorial}");
     }
 
     [MouseFact]
@@ -84,6 +107,31 @@ public sealed class GameWindowTests
         var cells = game.Board.Cells.Select(c => ($"cell {c.BoardCoord}", game.ScreenOf(c.WorldPosition + corner))).ToList();
         var tray = game.TrayNodes.Select((n, i) => ($"tray place {i}", game.ScreenOf(n.Transform.Position + corner))).ToList();
         return (cells, tray);
+    }
+
+    // A UI text's rectangle in window pixels.
+    private static Rect ScreenRect(Text text)
+    {
+        var canvas = text.Rect!.Canvas!;
+        var r = text.Rect.CanvasRect;
+        var a = canvas.CanvasToScreen(new Vector2(r.X, r.Y + r.Height));
+        var b = canvas.CanvasToScreen(new Vector2(r.X + r.Width, r.Y));
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private static int LightPixels(Screenshot shot, Rect r)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(shot.Height, (int)(r.Y + r.Height)); y++)
+        {
+            for (var x = Math.Max(0, (int)r.X); x < Math.Min(shot.Width, (int)(r.X + r.Width)); x++)
+            {
+                var (cr, cg, cb, _) = shot.PixelAt(x, y);
+                if (cr + cg + cb > 600)
+                    n++;
+            }
+        }
+        return n;
     }
 
     private static Vector2 ScreenOf(Vector3 world)
