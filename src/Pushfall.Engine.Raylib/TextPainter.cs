@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -189,10 +188,13 @@ internal sealed unsafe class TextPainter : IDisposable
             return cached;
         if (codepoints.Count >= MaxCachedStrings)
             codepoints.Clear();
-        var list = new List<int>(text.Length);
+        var count = 0;
+        foreach (var _ in text.EnumerateRunes())
+            count++;
+        var cps = new int[count];
+        count = 0;
         foreach (var rune in text.EnumerateRunes())
-            list.Add(rune.Value);
-        var cps = list.ToArray();
+            cps[count++] = rune.Value;
         codepoints[text] = cps;
         return cps;
     }
