@@ -16,10 +16,7 @@ public sealed class GameplayScreenTemplate : ScreenTemplate
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
-        var root = Ui.ScreenRoot(scene, Name, parent);
-        var screen = root.AddComponent<GUIScreen>();
-        screen.GUIScreenType = GUIScreenType.Gameplay;
-        screen.SortOrder = 0;
+        var (root, screen) = Ui.Screen(this, scene, parent, 0);
         screen.ShowAnimTime = 0.4f;
         GameplayHud.Build(scene, root);
         return root;
@@ -38,10 +35,7 @@ public sealed class WinScreenTemplate : ScreenTemplate
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
-        var root = Ui.ScreenRoot(scene, Name, parent);
-        var screen = root.AddComponent<GUIScreen>();
-        screen.GUIScreenType = GUIScreenType.GameoverWin;
-        screen.SortOrder = 200;
+        var (root, screen) = Ui.Screen(this, scene, parent, 200);
         screen.ScreenIsInteractable = false;
         var center = new Vector2(0.5f, 0.5f);
         var panel = Ui.Image(scene, "Panel", root.Transform, center, new Vector2(0, 120), new Vector2(820, 520), Palette.Panel, 48f);
@@ -66,10 +60,7 @@ public sealed class LoseScreenTemplate : ScreenTemplate
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
-        var root = Ui.ScreenRoot(scene, Name, parent);
-        var screen = root.AddComponent<GUIScreen>();
-        screen.GUIScreenType = GUIScreenType.GameoverLose;
-        screen.SortOrder = 200;
+        var (root, screen) = Ui.Screen(this, scene, parent, 200);
         screen.LockInputWhileOpen = true;
         Ui.Image(scene, "Dim", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), new Color(0.05f, 0.04f, 0.1f, 0.55f), 0);
         var panel = Ui.Image(scene, "Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 460), Palette.Panel, 48f);
@@ -92,9 +83,7 @@ public sealed class ExampleScreenTemplate : ScreenTemplate
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
-        var root = Ui.ScreenRoot(scene, Name, parent);
-        var screen = root.AddComponent<GUIScreen>();
-        screen.GUIScreenType = GUIScreenType.Example;
+        var (root, _) = Ui.Screen(this, scene, parent, 100);
         var panel = Ui.Image(scene, "Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 400), Palette.Panel, 40f);
         var close = Ui.Button(scene, "Close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), "Close", 48, Palette.Accent, Palette.Background);
         root.AddComponent<ExampleGUIScreen>().CloseButton = close;

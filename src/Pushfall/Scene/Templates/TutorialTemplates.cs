@@ -36,10 +36,7 @@ public sealed class TutorialScreenTemplate : ScreenTemplate
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
-        var root = Ui.ScreenRoot(scene, Name, parent);
-        var screen = root.AddComponent<GUIScreen>();
-        screen.GUIScreenType = GUIScreenType.Tutorial;
-        screen.SortOrder = 150;
+        var (root, screen) = Ui.Screen(this, scene, parent, 150);
         // The player plays through the screen: it must never catch a touch.
         screen.ScreenIsInteractable = false;
 

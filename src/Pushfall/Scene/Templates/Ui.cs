@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pushfall.Engine;
+using Pushfall.Gui;
 
 namespace Pushfall.Scene.Templates;
 
@@ -14,6 +15,16 @@ internal static class Ui
         root.AddComponent<CanvasGroup>();
         root.AddComponent<RectTransform>().Stretch();
         return root;
+    }
+
+    /// <summary>A screen root for a screen template, with its GUIScreen of the template's type and drawing order.</summary>
+    public static (SceneObject Root, GUIScreen Screen) Screen(ScreenTemplate template, Engine.Scene scene, Transform? parent, int sortOrder)
+    {
+        var root = ScreenRoot(scene, template.Name, parent);
+        var screen = root.AddComponent<GUIScreen>();
+        screen.GUIScreenType = template.ScreenType;
+        screen.SortOrder = sortOrder;
+        return (root, screen);
     }
 
     /// <summary>An empty rectangle.</summary>
