@@ -62,6 +62,27 @@ public sealed class GameWindowTests
         Assert.True(LightPixels(shot, tutorial) > 200, $"no tutorial text in {tutorial}");
     }
 
+    [WindowFact]
+    public void With_a_sound_device_a_played_game_sounds_without_complaint()
+    {
+        // ALSA's null device stands in for a sound card, so playback really runs.
+        var home = Directory.CreateTempSubdirectory("pushfall-home-").FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        try
+        {
+            using var run = DesktopRun.Start(["--autoplay", "--seed", "2", "--frames", "400"], environment: new Dictionary<string, string> { ["HOME"] = home });
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+            var log = File.ReadAllText(run.PathOf("pushfall.log"));
+            Assert.DoesNotContain("No sound device", log);
+            Assert.Contains("InputData:", log);
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
     [MouseFact]
     public void A_drag_with_the_mouse_in_the_real_window_makes_one_move()
     {
