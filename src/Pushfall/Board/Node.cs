@@ -192,6 +192,9 @@ public sealed class Node : Behaviour
     /// <summary>Fades the dimming mask in or out.</summary>
     public void SetMask(bool show)
     {
+        // Every assignment of a node fades every mask out; a mask already clear and still needs no new tween.
+        if (!show && NodeMaskSR != null && NodeMaskSR.Color.A <= 0 && (maskColorTween == null || !maskColorTween.IsActive))
+            return;
         maskColorTween?.Kill(false);
         if (NodeMaskSR != null)
             maskColorTween = NodeMaskSR.ColorTo(show ? MaskColor : new Color(0, 0, 0, 0), MaskAnimTime);
