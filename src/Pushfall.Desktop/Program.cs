@@ -11,6 +11,7 @@ namespace Pushfall.Desktop;
 /// <summary>The desktop program: reads the flags, builds the main scene on the Raylib window (or on none) and runs it.</summary>
 internal static class Program
 {
+    private static readonly string[] FlagsWithoutWindow = ["--headless", "--help", "-h", "-?", "/h", "/?"];
     private static volatile bool quitSignalled;
 
     private static int Main(string[] args)
@@ -19,19 +20,44 @@ internal static class Program
         // at the next start; where that folder is read-only this does nothing.
         ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
         ProfileOptimization.StartProfile("Pushfall.Desktop.jitprofile");
-        var options = LaunchOptions.Parse(args, out var exitCode);
-        if (options == null)
-            return exitCode;
+        // A termination signal or Ctrl+C ends the game as a window close does: the next frame quits normally.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        // Opening the window is the slowest part of start-up and needs nothing from the game, so it opens, hidden,
+        // while another thread reads the flags and builds the scene; it shows once both are known to be good.
+        var starting = Task.Run(() => Start(args));
+        RaylibBackend? window = null;
+        Exception? windowProblem = null;
+        if (!args.Any(FlagsWithoutWindow.Contains))
+        {
+            try
+            {
+                window = new RaylibBackend(args.Contains("--verbose"), hidden: true);
+            }
+            catch (InvalidOperationException e)
+            {
+                windowProblem = e;
+            }
+        }
         try
         {
-            Prepare(options);
-            // A termination signal or Ctrl+C ends the game as a window close does: the next frame quits normally.
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            var (options, scene, exitCode) = starting.GetAwaiter().GetResult();
+            if (options == null)
+                return exitCode;
             if (options.Headless)
-                RunHeadless(options);
+            {
+                window?.Dispose();
+                window = null;
+                RunHeadless(options, scene!);
+            }
             else
-                RunWindowed(options);
+            {
+                window ??= windowProblem == null ? new RaylibBackend(options.Verbose, hidden: true) : throw windowProblem;
+                var backend = window;
+                window = null;
+                RunWindowed(options, scene!, backend);
+            }
             Log.Info("Pushfall quit normally");
             return 0;
         }
@@ -43,6 +69,7 @@ internal static class Program
         }
         finally
         {
+            window?.Dispose();
             Log.CloseFile();
         }
     }
@@ -53,8 +80,13 @@ internal static class Program
         quitSignalled = true;
     }
 
-    private static void Prepare(LaunchOptions options)
+    // Reads the flags, then sets up the data folder, the log and the generator and builds the main scene; no options
+    // come back when the program should stop at once with the exit code.
+    private static (LaunchOptions? Options, Engine.Scene? Scene, int ExitCode) Start(string[] args)
     {
+        var options = LaunchOptions.Parse(args, out var exitCode);
+        if (options == null)
+            return (null, null, exitCode);
         Storage.DataFolder = options.DataDir ?? Storage.DefaultDataFolder;
         Log.Verbose = options.Verbose;
         Log.OpenFile(Storage.PathOf("pushfall.log"));
@@ -64,23 +96,28 @@ internal static class Program
         if (options.Seed is int seed)
             Rng.Seed(seed);
         Platform.Analytics = new JsonLinesAnalytics(Storage.PathOf(JsonLinesAnalytics.DefaultFileName));
+        return (options, Compose(options), 0);
     }
 
     private static Engine.Scene Compose(LaunchOptions options) =>
         MainScene.Build(new GameOptions { Autoplay = options.Autoplay });
 
-    private static void RunWindowed(LaunchOptions options)
+    // The host takes the scene built at start-up first, and builds a new one on each reload.
+    private static Func<Engine.Scene> Composer(LaunchOptions options, Engine.Scene first)
     {
-        // The scene is plain managed objects and needs no window, so it is built while the window opens (the
-        // slowest part of start-up); from the hand-over on, everything runs on this thread.
-        var building = Task.Run(() => Compose(options));
-        var backend = new RaylibBackend(options.Verbose) { ScreenshotOnClose = options.Screenshot };
+        Engine.Scene? prebuilt = first;
+        return () => Interlocked.Exchange(ref prebuilt, null) ?? Compose(options);
+    }
+
+    private static void RunWindowed(LaunchOptions options, Engine.Scene scene, RaylibBackend backend)
+    {
+        backend.ScreenshotOnClose = options.Screenshot;
+        using var host = new GameHost(Composer(options, scene), backend);
         using var audio = new RaylibAudioOutput();
         AudioSource.Output = audio;
         try
         {
-            var prebuilt = building.GetAwaiter().GetResult();
-            using var host = new GameHost(() => Interlocked.Exchange(ref prebuilt, null) ?? Compose(options), backend);
+            backend.Show();
             long frames = 0;
             while (!host.HasQuit)
             {
@@ -103,9 +140,9 @@ internal static class Program
         }
     }
 
-    private static void RunHeadless(LaunchOptions options)
+    private static void RunHeadless(LaunchOptions options, Engine.Scene scene)
     {
-        using var host = new GameHost(() => Compose(options));
+        using var host = new GameHost(Composer(options, scene));
         long frames = 0;
         while (!host.HasQuit)
         {

@@ -30,15 +30,19 @@ public static class FontLocator
 
     private static readonly string[] WindowsNames = ["arialbd.ttf", "segoeuib.ttf", "verdanab.ttf", "tahomabd.ttf"];
 
-    /// <summary>The font file to use, or null when none is found (the backend then uses Raylib's built-in font).</summary>
-    public static string? Find()
+    /// <summary>
+    /// The font file to use, or null when none is found (the backend then uses Raylib's built-in font).
+    /// <paramref name="notice"/> tells of a <see cref="EnvironmentVariable"/> that names no file.
+    /// </summary>
+    public static string? Find(out string? notice)
     {
+        notice = null;
         var named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(named))
         {
             if (File.Exists(named))
                 return Path.GetFullPath(named);
-            Log.Warning($"{EnvironmentVariable} names {named}, which does not exist; looking for a font elsewhere");
+            notice = $"{EnvironmentVariable} names {named}, which does not exist; looking for a font elsewhere";
         }
         foreach (var candidate in Candidates())
             if (File.Exists(candidate))

@@ -16,33 +16,37 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Height of the window when it opens.</summary>
     public const int DefaultHeight = 960;
 
-    private readonly TextPainter text;
-    private readonly WorldPass world;
-    private readonly UiPass ui;
+    private readonly Task<TextPainter.Rasterised> fonts;
+    private TextPainter? text;
+    private WorldPass? world;
+    private UiPass? ui;
     private Camera? camera;
     private string? screenshotPath;
     private int targetFrameRate = int.MinValue;
     private bool closeRequested;
     private bool disposed;
 
-    /// <summary>Opens the window; throws when there is no display to open it on.</summary>
-    public RaylibBackend(bool verbose = false)
+    /// <summary>
+    /// Opens the window, or with <paramref name="hidden"/> opens it unseen until <see cref="Show"/>; throws when
+    /// there is no display to open it on.
+    /// </summary>
+    public RaylibBackend(bool verbose = false, bool hidden = false)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
             throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        var fonts = TextPainter.RasteriseAsync();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        fonts = TextPainter.RasteriseAsync();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
         // Esc must not close the window behind the game's back: the program quits normally on it.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        text = TextPainter.Load(fonts);
-        world = new WorldPass(text);
-        ui = new UiPass(text);
+        if (!hidden)
+            Show();
     }
 
     /// <inheritdoc />
@@ -56,6 +60,21 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>When set, the frame in which the window is asked to close is also saved to this PNG.</summary>
     public string? ScreenshotOnClose { get; set; }
+
+    /// <summary>
+    /// Shows a window opened hidden, loading the font first (so that what it logs reaches a log file opened in the
+    /// meantime). Drawing shows the window by itself if nobody did.
+    /// </summary>
+    public void Show()
+    {
+        if (text != null)
+            return;
+        text = TextPainter.Load(fonts);
+        world = new WorldPass(text);
+        ui = new UiPass(text);
+        if (RL.IsWindowState(ConfigFlags.HiddenWindow))
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
 
     /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
@@ -86,13 +105,14 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public void Draw(Scene scene)
     {
+        Show();
         RL.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         var main = MainCamera(scene);
         RL.ClearBackground(RaylibSpace.Color(main?.Background ?? Color.Black));
         if (main != null)
-            world.Draw(scene, main);
-        ui.Draw(scene);
+            world!.Draw(scene, main);
+        ui!.Draw(scene);
         if (screenshotPath == null && closeRequested && ScreenshotOnClose != null)
             RequestScreenshot(ScreenshotOnClose);
         if (screenshotPath != null)
@@ -107,7 +127,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed)
             return;
         disposed = true;
-        text.Dispose();
+        text?.Dispose();
         RL.CloseWindow();
     }
 

@@ -32,13 +32,18 @@ internal sealed unsafe class TextPainter : IDisposable
     /// Rasterises the glyphs of the font found by <see cref="FontLocator"/> on a worker thread, so that it costs
     /// nothing while the window opens; <see cref="Load"/> then only uploads the atlases.
     /// </summary>
-    public static Task<Rasterised?> RasteriseAsync() => Task.Run(Rasterise);
+    public static Task<Rasterised> RasteriseAsync() => Task.Run(Rasterise);
 
-    /// <summary>Uploads the rasterised font once the window is open, or falls back to Raylib's built-in font.</summary>
-    public static TextPainter Load(Task<Rasterised?> rasterising)
+    /// <summary>
+    /// Uploads the rasterised font once the window is open, or falls back to Raylib's built-in font. What went
+    /// wrong on the worker is logged here, on the caller's thread.
+    /// </summary>
+    public static TextPainter Load(Task<Rasterised> rasterising)
     {
         var rasterised = rasterising.GetAwaiter().GetResult();
-        if (rasterised != null)
+        foreach (var notice in rasterised.Notices)
+            Log.Warning(notice);
+        if (rasterised.Atlases.Length > 0)
         {
             var faces = new Face[rasterised.Atlases.Length];
             for (var i = 0; i < faces.Length; i++)
@@ -122,13 +127,16 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     // Only CPU work, no GL: safe on a worker thread before the window exists.
-    private static Rasterised? Rasterise()
+    private static Rasterised Rasterise()
     {
-        var path = FontLocator.Find();
+        var notices = new List<string>();
+        var path = FontLocator.Find(out var notice);
+        if (notice != null)
+            notices.Add(notice);
         if (path == null)
         {
-            Log.Warning($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
-            return null;
+            notices.Add($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
+            return new Rasterised(null, [], notices);
         }
         byte[] data;
         try
@@ -137,8 +145,8 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The font {path} cannot be read ({e.Message}); using the built-in font");
-            return null;
+            notices.Add($"The font {path} cannot be read ({e.Message}); using the built-in font");
+            return new Rasterised(path, [], notices);
         }
         var atlases = new Atlas[AtlasSizes.Length];
         var done = 0;
@@ -163,15 +171,15 @@ internal sealed unsafe class TextPainter : IDisposable
             }
         }
         if (done == atlases.Length)
-            return new Rasterised(path, atlases);
+            return new Rasterised(path, atlases, notices);
         for (var i = 0; i < done; i++)
         {
             RL.UnloadFontData(atlases[i].Glyphs, GlyphSet.Length);
             RL.MemFree(atlases[i].Recs);
             RL.UnloadImage(atlases[i].Image);
         }
-        Log.Warning($"The font {path} cannot be loaded; using the built-in font");
-        return null;
+        notices.Add($"The font {path} cannot be loaded; using the built-in font");
+        return new Rasterised(path, [], notices);
     }
 
     private Face FaceFor(float size)
@@ -235,12 +243,14 @@ internal sealed unsafe class TextPainter : IDisposable
         return true;
     }
 
-    /// <summary>Glyphs rasterised at each atlas size, waiting for the window to upload them.</summary>
-    internal sealed class Rasterised(string path, Atlas[] atlases)
+    /// <summary>Glyphs rasterised at each atlas size (none when the font failed), waiting for the window to upload them.</summary>
+    internal sealed class Rasterised(string? path, Atlas[] atlases, List<string> notices)
     {
-        public string Path { get; } = path;
+        public string? Path { get; } = path;
 
         public Atlas[] Atlases { get; } = atlases;
+
+        public List<string> Notices { get; } = notices;
     }
 
     internal struct Atlas
