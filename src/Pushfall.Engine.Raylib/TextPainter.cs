@@ -161,11 +161,11 @@ internal sealed unsafe class TextPainter : IDisposable
                     break;
                 Rectangle* recs = null;
                 var image = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, size, GlyphPadding, 0);
-                // As Raylib's own loader does: each glyph keeps its image cut from the atlas.
+                // Only the atlas is drawn from; the glyphs' own bitmaps would just sit in memory.
                 for (var i = 0; i < GlyphSet.Length; i++)
                 {
                     RL.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = RL.ImageFromImage(image, recs[i]);
+                    glyphs[i].Image = default;
                 }
                 atlases[done] = new Atlas { Size = size, Glyphs = glyphs, Recs = recs, Image = image };
             }
