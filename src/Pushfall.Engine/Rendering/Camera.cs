@@ -24,9 +24,10 @@ public sealed class Camera : Component
     public static Camera? Main(Scene scene)
     {
         Camera? first = null;
-        foreach (var c in scene.AllComponents)
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is not Camera cam || cam.IsDestroyed || !cam.GameObject.ActiveInHierarchy)
+            if (all[i] is not Camera cam || cam.IsDestroyed || !cam.GameObject.ActiveInHierarchy)
                 continue;
             if (cam.GameObject.Tag == "MainCamera")
                 return cam;
