@@ -42,8 +42,20 @@ internal sealed class WorldPass(TextPainter text)
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
         Rlgl.DisableDepthTest();
+        var labelSpan = CollectionsMarshal.AsSpan(labels);
+        var nextLabel = 0;
         foreach (var item in CollectionsMarshal.AsSpan(items))
         {
+            // Text is drawn flat after its own layer and order, so what sorts above it (a mask, a burst, the
+            // tutorial's hand) still covers it.
+            if (nextLabel < labelSpan.Length && SortsBefore(labelSpan[nextLabel], item))
+            {
+                RL.EndMode3D();
+                while (nextLabel < labelSpan.Length && SortsBefore(labelSpan[nextLabel], item))
+                    DrawLabel((TextMesh)labelSpan[nextLabel++].Renderer, camera, up);
+                RL.BeginMode3D(view);
+                Rlgl.DisableDepthTest();
+            }
             switch (item.Renderer)
             {
                 case MeshRenderer mesh:
@@ -65,9 +77,13 @@ internal sealed class WorldPass(TextPainter text)
         }
         RL.EndMode3D();
 
-        foreach (var item in CollectionsMarshal.AsSpan(labels))
-            DrawLabel((TextMesh)item.Renderer, camera, up);
+        while (nextLabel < labelSpan.Length)
+            DrawLabel((TextMesh)labelSpan[nextLabel++].Renderer, camera, up);
     }
+
+    // A label goes before the first world item of a higher layer or order than its own.
+    private static bool SortsBefore(DrawItem label, DrawItem item) =>
+        label.Layer < item.Layer || (label.Layer == item.Layer && label.Order < item.Order);
 
     private void Collect(Scene scene, Vector3 eye, Vector3 forward)
     {
