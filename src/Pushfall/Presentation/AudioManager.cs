@@ -80,12 +80,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <summary>Plays one clip of a sound at normal pitch.</summary>
     public void PlaySfxOneShot(Sound sound)
     {
-        if (!sfxIsOn || sfxAS == null)
+        if (!sfxIsOn || sfxAS == null || !TryChoose(sound, out var clip))
             return;
-        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
-        if (clips == null || clips.Length == 0)
-            return;
-        var clip = Choose(sound, clips);
         sfxAS.Pitch = 1f;
         sfxAS.PlayOneShot(clip);
     }
@@ -95,22 +91,17 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     {
         if (!sfxIsOn || sfxAS == null)
             return;
+        // The pitch is set even when the sound has no clips.
         sfxAS.Pitch = PitchFor(combo);
-        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
-        if (clips == null || clips.Length == 0)
-            return;
-        sfxAS.PlayOneShot(Choose(sound, clips));
+        if (TryChoose(sound, out var clip))
+            sfxAS.PlayOneShot(clip);
     }
 
     /// <summary>Chooses a clip now and plays it after <paramref name="delay"/> seconds of real time.</summary>
     public void PlaySfxOneShot(Sound sound, float delay)
     {
-        if (!sfxIsOn || sfxAS == null)
+        if (!sfxIsOn || sfxAS == null || !TryChoose(sound, out var clip))
             return;
-        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
-        if (clips == null || clips.Length == 0)
-            return;
-        var clip = Choose(sound, clips);
         sfxAS.Pitch = 1f;
         var source = sfxAS;
         Scene.Tweens.DelayedCall(delay, () => source.PlayOneShot(clip), true).SetTarget(source);
@@ -188,11 +179,14 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Bus.RemoveListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
     }
 
-    private AudioClip Choose(Sound sound, AudioClip[] clips)
+    private bool TryChoose(Sound sound, out AudioClip clip)
     {
+        clip = null!;
+        var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
+        if (clips == null || clips.Length == 0)
+            return false;
         var index = (int)sound;
-        if (index >= _randomOtherIndexes.Length)
-            return clips.RandomElement();
-        return clips.RandomOtherElement(ref _randomOtherIndexes[index]);
+        clip = index < _randomOtherIndexes.Length ? clips.RandomOtherElement(ref _randomOtherIndexes[index]) : clips.RandomElement();
+        return true;
     }
 }
