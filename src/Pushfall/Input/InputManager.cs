@@ -118,6 +118,8 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         precisePosition = position;
         InputOffsetTween?.Kill(false);
         InputOffsetTween = Scene.Tweens.To(() => TmpInputOffset, v => TmpInputOffset = v, InputOffset, InputOffsetAniTime).SetTarget(this);
+        // The held node draws over the board's tiles and captions it passes.
+        nodeInput.MyNode?.BringToFront(true);
         nodeInput.PickUpAnimation();
     }
 
