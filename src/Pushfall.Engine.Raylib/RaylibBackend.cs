@@ -85,14 +85,7 @@ public sealed class RaylibBackend : IBackend
         if (RL.WindowShouldClose())
             closeRequested = true;
         scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
-        scene.Pointer.Set(
-            RL.GetMousePosition(),
-            RL.IsMouseButtonPressed(MouseButton.Left),
-            RL.IsMouseButtonDown(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left));
-        scene.Keys.SetPressed(Key.Escape, RL.IsKeyPressed(KeyboardKey.Escape));
-        scene.Keys.SetPressed(Key.R, RL.IsKeyPressed(KeyboardKey.R));
-        scene.Keys.SetPressed(Key.Space, RL.IsKeyPressed(KeyboardKey.Space));
+        RaylibInput.Poll(scene);
         var fps = scene.Clock.TargetFrameRate;
         if (fps != targetFrameRate)
         {
