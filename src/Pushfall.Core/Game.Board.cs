@@ -36,9 +36,10 @@ public sealed partial class Game
             var cell = movingCells[i];
             if (ids[cell] != movingIds[i] || (value >= 0 && cells[cell] != value))
                 continue;
-            sum += FindChainFromSlot(cell, pass, Routine.Move);
+            sum += FindChainFromSlot(cell, pass, Phase.Move);
         }
         Array.Clear(marked, 0, size * size);
+        Searched(Phase.Move, 1);
         return sum;
     }
 
@@ -53,12 +54,13 @@ public sealed partial class Game
                 start[starts++] = i;
         var sum = 0;
         for (var i = 0; i < starts; i++)
-            sum += FindChainFromSlot(start[i], pass, Routine.WholeBoard);
+            sum += FindChainFromSlot(start[i], pass, Phase.WholeBoard);
         Array.Clear(marked, 0, n);
+        Searched(Phase.WholeBoard, 1);
         return sum;
     }
 
-    private int FindChainFromSlot(int cell, int pass, Routine routine)
+    private int FindChainFromSlot(int cell, int pass, Phase phase)
     {
         if (marked[cell] || cells[cell] == Empty)
             return 0;
@@ -79,8 +81,8 @@ public sealed partial class Game
         }
         var reached = Next(cells[cell]);
         cells[cell] = reached;
-        Emit(new GameEvent { Kind = EventKind.Merged, Routine = routine, Cell = cell, Value = reached, Combo = pass, FromStart = from, FromCount = count });
-        NodeMerged(reached, routine);
+        Emit(new GameEvent { Kind = EventKind.Merged, Phase = phase, Cell = cell, Value = reached, Combo = pass, FromStart = from, FromCount = count });
+        NodeMerged(reached, phase);
         if (reached == TopValue(size))
             StartProc(new Proc { Kind = ProcKind.Bonus, Wake = now + BonusWaitMs, Cell = cell, Id = ids[cell], Value = reached });
         return count;
@@ -101,6 +103,21 @@ public sealed partial class Game
             absorbed[absorbedCount++] = nb;
             Collect(nb, value);
         }
+    }
+
+    // Passes that end together are told as one event.
+    private void Searched(Phase phase, int passes)
+    {
+        if (eventCount > 0)
+        {
+            ref var last = ref events[eventCount - 1];
+            if (last.Kind == EventKind.Searched && last.Phase == phase && last.Time == now)
+            {
+                last = last with { Amount = last.Amount + passes };
+                return;
+            }
+        }
+        Emit(new GameEvent { Kind = EventKind.Searched, Phase = phase, Amount = passes });
     }
 
     private bool AnyEqualNeighbours()
@@ -194,7 +211,8 @@ public sealed partial class Game
         return v switch { 0 => (0, 0, 0), 1 => (1, 0, 1), _ => (v, v - 1, v - 2) };
     }
 
-    internal int[] RefillCandidates() => candidates.AsSpan(0, PossibleNodes(true)).ToArray();
+    /// <summary>The values a fill of the board now would choose from, ascending; protected, as a refill after a check is.</summary>
+    public int[] FillCandidates(bool useHighNodeProtection = true) => candidates.AsSpan(0, PossibleNodes(useHighNodeProtection)).ToArray();
 
     // Three values drawn from four copies of the offer.
     private void DealTray()

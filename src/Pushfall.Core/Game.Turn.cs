@@ -242,12 +242,12 @@ public sealed partial class Game
                     if (count > 0)
                     {
                         p.Combo++;
-                        Emit(new GameEvent { Kind = EventKind.MergeStep, Routine = Routine.Move, Combo = p.Combo });
+                        Emit(new GameEvent { Kind = EventKind.MergeStep, Phase = Phase.Move, Combo = p.Combo });
                         p.Wake = now + MergeWaitMs;
                         return true;
                     }
                     EndMoveCheck(p.Combo);
-                    Emit(new GameEvent { Kind = EventKind.InputReleased, Routine = Routine.Move });
+                    Emit(new GameEvent { Kind = EventKind.InputReleased, Phase = Phase.Move });
                     if (p.Count == 0)
                         CheckForGameOver();
                     return false;
@@ -264,7 +264,7 @@ public sealed partial class Game
                         {
                             lastMoveMerged = true;
                             p.Combo++;
-                            Emit(new GameEvent { Kind = EventKind.MergeStep, Routine = Routine.Move, Combo = p.Combo });
+                            Emit(new GameEvent { Kind = EventKind.MergeStep, Phase = Phase.Move, Combo = p.Combo });
                             p.Wake = now + MergeWaitMs;
                             return true;
                         }
@@ -278,7 +278,10 @@ public sealed partial class Game
                 {
                     // Nothing can merge on a board without two equal neighbours: every pass would find nothing.
                     if (p.Step == 0 && Rules.NeightboursToMerge >= 2 && !AnyEqualNeighbours())
+                    {
                         p.Step = ValueCount;
+                        Searched(Phase.WholeBoard, ValueCount);
+                    }
                     while (p.Step < ValueCount)
                     {
                         var merged = FindMergesInWholeBoard(p.Step++, p.Combo + 1);
@@ -286,25 +289,25 @@ public sealed partial class Game
                         if (merged > 0)
                         {
                             p.Combo++;
-                            Emit(new GameEvent { Kind = EventKind.MergeStep, Routine = Routine.WholeBoard, Combo = p.Combo });
+                            Emit(new GameEvent { Kind = EventKind.MergeStep, Phase = Phase.WholeBoard, Combo = p.Combo });
                             p.Wake = now + MergeWaitMs;
                             return true;
                         }
                     }
-                    Emit(new GameEvent { Kind = EventKind.InputReleased, Routine = Routine.WholeBoard });
+                    Emit(new GameEvent { Kind = EventKind.InputReleased, Phase = Phase.WholeBoard });
                     if (p.Count > 0)
-                        BoardCheckDone(Routine.WholeBoard);
+                        BoardCheckDone(Phase.WholeBoard);
                     return false;
                 }
             default:
                 {
                     if (ids[p.Cell] == p.Id && p.Value == TopValue(size))
                     {
-                        Emit(new GameEvent { Kind = EventKind.Bonus, Routine = Routine.Bonus, Cell = p.Cell, Value = p.Value });
-                        AddExp(p.Value == 11 ? Rules.Bonus4096 : Rules.Bonus2048, ExperienceSource.Bonus, p.Value, Routine.Bonus);
+                        Emit(new GameEvent { Kind = EventKind.Bonus, Phase = Phase.Bonus, Cell = p.Cell, Value = p.Value });
+                        AddExp(p.Value == 11 ? Rules.Bonus4096 : Rules.Bonus2048, ExperienceSource.Bonus, p.Value, Phase.Bonus);
                         cells[p.Cell] = Empty;
                         ids[p.Cell] = 0;
-                        BoardCheckDone(Routine.Bonus);
+                        BoardCheckDone(Phase.Bonus);
                     }
                     return false;
                 }
@@ -313,9 +316,9 @@ public sealed partial class Game
 
     private void EndMoveCheck(int combo)
     {
-        Emit(new GameEvent { Kind = EventKind.MoveChecked, Routine = Routine.Move, Combo = combo });
-        AddExp(Rules.ComboExp(combo), ExperienceSource.Combo, combo, Routine.Move);
-        BoardCheckDone(Routine.Move);
+        Emit(new GameEvent { Kind = EventKind.MoveChecked, Phase = Phase.Move, Combo = combo });
+        AddExp(Rules.ComboExp(combo), ExperienceSource.Combo, combo, Phase.Move);
+        BoardCheckDone(Phase.Move);
     }
 
     private void CheckForGameOver()
@@ -323,17 +326,17 @@ public sealed partial class Game
         if (!Rules.UsePlayerLives)
             return;
         playerLifes--;
-        Emit(new GameEvent { Kind = EventKind.ExtraMoveSpent, Routine = Routine.Move, Amount = playerLifes });
+        Emit(new GameEvent { Kind = EventKind.ExtraMoveSpent, Phase = Phase.Move, Amount = playerLifes });
         if (playerLifes < 0)
         {
             lost = true;
-            Emit(new GameEvent { Kind = EventKind.Lost, Routine = Routine.Move });
+            Emit(new GameEvent { Kind = EventKind.Lost, Phase = Phase.Move });
         }
     }
 
-    private void BoardCheckDone(Routine routine)
+    private void BoardCheckDone(Phase phase)
     {
-        Emit(new GameEvent { Kind = EventKind.BoardChecked, Routine = routine });
+        Emit(new GameEvent { Kind = EventKind.BoardChecked, Phase = phase });
         Fill(true);
         BoardReady();
     }
@@ -354,7 +357,7 @@ public sealed partial class Game
         events[eventCount++] = e with { Time = now };
     }
 
-    private void AddExp(int amount, ExperienceSource source, int value, Routine routine = Routine.None)
+    private void AddExp(int amount, ExperienceSource source, int value, Phase phase = Phase.None)
     {
         currentScore += amount;
         totalExperience += amount;
@@ -373,7 +376,7 @@ public sealed partial class Game
         Emit(new GameEvent
         {
             Kind = EventKind.Experience,
-            Routine = routine,
+            Phase = phase,
             Source = source,
             Value = value,
             Amount = amount,
@@ -382,19 +385,19 @@ public sealed partial class Game
             Level = playerLevel,
         });
         if (up)
-            Emit(new GameEvent { Kind = EventKind.LevelUp, Routine = routine, Level = playerLevel });
+            Emit(new GameEvent { Kind = EventKind.LevelUp, Phase = phase, Level = playerLevel });
     }
 
-    private void NodeMerged(int value, Routine routine = Routine.None)
+    private void NodeMerged(int value, Phase phase = Phase.None)
     {
         if (value <= maxNodeOnLevel)
             return;
         maxNodeOnLevel = value;
-        AddExp(Rules.MaxNodeExp(value), ExperienceSource.MaxNode, value, routine);
+        AddExp(Rules.MaxNodeExp(value), ExperienceSource.MaxNode, value, phase);
         if (maxNodeOnLevel == 10 && !unlocked4x4)
         {
             unlocked4x4 = true;
-            Emit(new GameEvent { Kind = EventKind.Unlocked4x4, Routine = routine });
+            Emit(new GameEvent { Kind = EventKind.Unlocked4x4, Phase = phase });
         }
     }
 }

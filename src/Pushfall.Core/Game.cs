@@ -120,6 +120,12 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>The board's shuffled list a fill draws from when no candidate fits, in its order.</summary>
+    public ReadOnlySpan<int> RandomizedValues => randomized.AsSpan(0, randomizedCount);
+
+    /// <summary>How many of the lowest values feed this board's random lists.</summary>
+    public int NumberOfNodeTypes => System.Numerics.BitOperations.PopCount((uint)uniqueMask);
+
     /// <summary>The level is lost: no move is legal until the next level starts.</summary>
     public bool IsLost => lost;
 

@@ -9,6 +9,9 @@ public enum EventKind : byte
     /// <summary>The cells <see cref="MoveResult.Absorbed"/> merged into <see cref="GameEvent.Cell"/>, which rose to <see cref="GameEvent.Value"/>.</summary>
     Merged,
 
+    /// <summary><see cref="GameEvent.Amount"/> search passes ended ("OnDeselectAllBoardSlots" after each).</summary>
+    Searched,
+
     /// <summary>A pass merged something: step <see cref="GameEvent.Combo"/> of its routine ("OnMergeFeedback").</summary>
     MergeStep,
 
@@ -50,7 +53,7 @@ public enum EventKind : byte
 }
 
 /// <summary>Which timed routine an event belongs to.</summary>
-public enum Routine : byte
+public enum Phase : byte
 {
     /// <summary>The level start or the push itself.</summary>
     None,
@@ -88,7 +91,7 @@ public readonly struct GameEvent
     public EventKind Kind { get; init; }
 
     /// <summary>The routine it belongs to.</summary>
-    public Routine Routine { get; init; }
+    public Phase Phase { get; init; }
 
     /// <summary>Milliseconds after the move's data moved (or the level started).</summary>
     public int Time { get; init; }
@@ -131,14 +134,14 @@ public readonly struct GameEvent
     public override string ToString() => Kind switch
     {
         EventKind.Pushed => $"{Time}ms Pushed {Slot} value {Value} into {Cell}, {Amount} off",
-        EventKind.Merged => $"{Time}ms Merged {Routine} pass {Combo} into {Cell} -> {Value}",
-        EventKind.MergeStep or EventKind.MoveChecked => $"{Time}ms {Kind} {Routine} {Combo}",
+        EventKind.Merged => $"{Time}ms Merged {Phase} pass {Combo} into {Cell} -> {Value}",
+        EventKind.MergeStep or EventKind.MoveChecked => $"{Time}ms {Kind} {Phase} {Combo}",
         EventKind.Experience => $"{Time}ms Experience {Source} +{Amount} (score {Score}, exp {Exp}, level {Level})",
         EventKind.LevelUp => $"{Time}ms LevelUp {Level}",
         EventKind.Bonus => $"{Time}ms Bonus {Cell} {Value}",
         EventKind.Filled => $"{Time}ms Filled {Cell} {Value}",
         EventKind.ExtraMoveSpent => $"{Time}ms ExtraMoveSpent {Amount}",
-        _ => $"{Time}ms {Kind} {Routine}",
+        _ => $"{Time}ms {Kind} {Phase}",
     };
 }
 

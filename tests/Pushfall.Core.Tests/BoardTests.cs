@@ -40,7 +40,7 @@ public class BoardTests
     {
         var game = Fixture.Resume(board, "0 1 2");
 
-        Assert.Equal(expected, string.Join(' ', game.RefillCandidates()));
+        Assert.Equal(expected, string.Join(' ', game.FillCandidates()));
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public class MergeTests
         var list = new List<string>();
         foreach (var e in result.Events)
             if (kinds.Length == 0 || kinds.Contains(e.Kind))
-                list.Add($"{e.Time} {e.Kind} {e.Routine} {e.Combo}");
+                list.Add($"{e.Time} {e.Kind} {e.Phase} {e.Combo}");
         return list;
     }
 
@@ -53,7 +53,7 @@ public class MergeTests
 
         var result = game.Play(LeftOfRow(row));
 
-        var merges = result.Events.ToArray().Where(e => e.Kind == EventKind.Merged && e.Routine == Routine.Move).ToArray();
+        var merges = result.Events.ToArray().Where(e => e.Kind == EventKind.Merged && e.Phase == Phase.Move).ToArray();
         Assert.Single(merges);
         Assert.Equal((Fixture.At(game, column, intoRow), reached), (merges[0].Cell, merges[0].Value));
         Assert.Equal(absorbed, result.Absorbed(merges[0]).Length);
@@ -80,8 +80,8 @@ public class MergeTests
 
         Assert.Equal(new[]
         {
-            "0 Pushed None 0", "0 MoveChecked Move 0", "0 BoardChecked Move 0", "0 BoardReady None 0", "0 InputReleased Move 0",
-            "0 ExtraMoveSpent Move 0", "250 InputReleased WholeBoard 0",
+            "0 Pushed None 0", "0 Searched Move 0", "0 MoveChecked Move 0", "0 BoardChecked Move 0", "0 BoardReady None 0",
+            "0 InputReleased Move 0", "0 ExtraMoveSpent Move 0", "250 Searched WholeBoard 0", "250 InputReleased WholeBoard 0",
         }, Kinds(result).Where(l => !l.Contains("Experience", StringComparison.Ordinal)));
     }
 
@@ -92,8 +92,8 @@ public class MergeTests
         var result = game.ResumeLevel(new GameSnapshot { LevelSize = 3, Nodes = [6, 3, 0, 6, 4, 1, 8, 5, 2], TrayNodes = [1] });
 
         var merged = result.Events.ToArray().First(e => e.Kind == EventKind.Merged);
-        Assert.Equal((250, Routine.WholeBoard, 0, 7), (merged.Time, merged.Routine, merged.Cell, merged.Value));
-        Assert.Contains(result.Events.ToArray(), e => e.Kind == EventKind.BoardChecked && e.Routine == Routine.WholeBoard);
+        Assert.Equal((250, Phase.WholeBoard, 0, 7), (merged.Time, merged.Phase, merged.Cell, merged.Value));
+        Assert.Contains(result.Events.ToArray(), e => e.Kind == EventKind.BoardChecked && e.Phase == Phase.WholeBoard);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class MergeTests
 
         Assert.Equal(new[] { "0 MergeStep Move 1", "350 MergeStep Move 2", "700 MoveChecked Move 2" },
             Kinds(result, EventKind.MergeStep, EventKind.MoveChecked));
-        Assert.DoesNotContain(result.Events.ToArray(), e => e.Kind == EventKind.InputReleased && e.Routine == Routine.Move);
+        Assert.DoesNotContain(result.Events.ToArray(), e => e.Kind == EventKind.InputReleased && e.Phase == Phase.Move);
         Assert.Equal(3, game.Cell(1, 0));
     }
 }
