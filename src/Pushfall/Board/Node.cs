@@ -123,26 +123,13 @@ public sealed class Node : Behaviour
         Transform.SetParent(currentSnappedSlot.Transform, true);
     }
 
-    /// <summary>Raises the node to the next value, with its effect, the merge message and the delayed win-bonus test.</summary>
+    /// <summary>Raises the node to the next value, with its effect and the merge message; the rules time its win bonus.</summary>
     public void LevelUp()
     {
         NodeData = AssetsConfiguration.instance.GetLevelUpNodeData(NodeData);
         NodeAnimator?.OnLevelUpAnim(NodeData);
         Bus.Broadcast(Message.OnNodeMerge, NodeData.NodeType);
         UpdateVisuals();
-        var reached = NodeData.NodeType;
-        var rules = GameplayManager.instance;
-        var isTop = IsTopValue(reached, rules.GetBoardSize().X);
-        if (isTop)
-            rules.BonusScheduled();
-        // Held by the rules, not by the node: the count of due bonuses must settle even if the node is merged away.
-        Scene.Tweens.DelayedCall(0.7f, () =>
-        {
-            if (isTop)
-                rules.BonusSettled();
-            if (IsAlive(this))
-                CheckForWinBonus(reached);
-        }, true).SetTarget(rules);
     }
 
     /// <summary>Grants the win bonus when the value is the top value of the board's size.</summary>
@@ -156,15 +143,19 @@ public sealed class Node : Behaviour
     public static bool IsTopValue(NodeType nodeType, int columns) =>
         (nodeType == NodeType.Node_2048 && columns == 3) || (nodeType == NodeType.Node_4096 && columns == 4);
 
-    private static bool IsAlive(Node n) => !n.IsDestroyed && !n.GameObject.IsDestroyPending;
-
     /// <summary>Opens the win screen with the bonus, frees the cell and lets the board refill it.</summary>
     public void GetBonusAndRemove(NodeType nodeType)
+    {
+        PayBonusAndLeave(nodeType);
+        Bus.Broadcast(Message.OnBoardCheckDone);
+    }
+
+    /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
+    public void PayBonusAndLeave(NodeType nodeType)
     {
         var screen = GUIManager.instance.GetGUIScreen(GUIScreenType.GameoverWin, true, true);
         screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType);
         RemoveNode(true);
-        Bus.Broadcast(Message.OnBoardCheckDone);
     }
 
     /// <summary>Destroys the node; with <paramref name="UpdateSlot"/> its slot lets go of it if it still holds it.</summary>

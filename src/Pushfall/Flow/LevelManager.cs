@@ -66,17 +66,23 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             var saved = progress.levelProgress;
             gameplay.CurrentScore = saved.CurrentScore;
             gameplay.playerLifes = saved.ExtraMoves;
+            gameplay.BeginSavedLevel(saved);
             CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
             CurrentBoard!.CreateBoard(new Vector2Int(saved.LevelSize, saved.LevelSize));
             CurrentBoard.FillBoardInstantFromSave();
+            gameplay.StartPlayback();
             return;
         }
         progress.Level += 1;
         gameplay.CurrentScore = 0;
         gameplay.playerLifes = GameplayConfiguration.instance.PlayerLives;
+        var config = GameplayConfiguration.instance;
+        var size = config.useDevLevelSettings ? config.BoardSize : currentBoardSize;
+        gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
-        CurrentBoard!.CreateBoard(currentBoardSize);
+        CurrentBoard!.CreateBoard(size);
         CurrentBoard.FillBoardInstant();
+        gameplay.StartPlayback();
     }
 
     /// <summary>Ends the level as won.</summary>
