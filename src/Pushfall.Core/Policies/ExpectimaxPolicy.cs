@@ -23,10 +23,10 @@ public sealed class ExpectimaxPolicy : IPolicy
     public ExpectimaxPolicy(int seed) => this.seed = seed;
 
     /// <summary>Samples of the randomness behind each move searched in full.</summary>
-    public int Samples { get; init; } = 4;
+    public int Samples { get; init; } = 16;
 
     /// <summary>How many of the best moves at one glance are searched in full.</summary>
-    public int Beam { get; init; } = 8;
+    public int Beam { get; init; } = 24;
 
     /// <summary>How much the best reply counts against the move itself.</summary>
     public double Discount { get; init; } = 0.9;
