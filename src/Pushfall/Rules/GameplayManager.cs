@@ -9,8 +9,9 @@ using Pushfall.Util;
 namespace Pushfall.Rules;
 
 /// <summary>
-/// The move and merge manager: keeps the current board, takes each finished push, runs the merge passes,
-/// keeps the extra moves and the score, and decides when a level is lost.
+/// The move and merge manager: keeps the current board, hands each finished push to the rules core, and plays back
+/// what the rules decided (merge passes, bonuses, refills, tray deals, extra moves, the loss) with the messages of
+/// the catalogue, in their order and at their times. It shows the extra moves and the score the rules keep.
 /// </summary>
 public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 {
@@ -51,9 +52,13 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 
     /// <summary>
     /// The rules of the game in play: they decide every move whole, and this manager plays back what they decided.
-    /// Created with the first level, from the authored tuning and a seed drawn from the game's generator.
+    /// The composition root hands them over; without it they are made at first use from the authored tuning.
     /// </summary>
-    public Game Core => core ??= new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
+    public Game Core
+    {
+        get => core ??= new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
+        set => core = value;
+    }
 
     /// <summary>True while the board is still showing what the rules decided: no move starts until it is over.</summary>
     public bool IsResolving => cursor < playbackCount;
