@@ -31,8 +31,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             GUIManager.instance.GetGUIScreen(GUIScreenType.Tutorial, true, true);
         DestroyBoard();
         SpawnBoard();
-        Bus.Broadcast(Message.OnBoardReadyForInput);
-        Bus.Broadcast(Message.LockInput, false);
+        Bus.Broadcast(Messages.OnBoardReadyForInput);
+        Bus.Broadcast(Messages.LockInput, false);
     }
 
     /// <summary>Removes the current board.</summary>
@@ -89,7 +89,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public void OnLevelWin()
     {
         Log.Debug("OnLevelWin");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(true);
     }
 
@@ -97,7 +97,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public void OnLevelLoose()
     {
         Log.Debug("OnLevelLoose");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(false);
     }
 
@@ -128,16 +128,16 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.AddListener(Message.OnLevelWin, OnLevelWin);
+        Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.AddListener(Messages.OnLevelWin, OnLevelWin);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.RemoveListener(Message.OnLevelWin, OnLevelWin);
+        Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.RemoveListener(Messages.OnLevelWin, OnLevelWin);
     }
 }

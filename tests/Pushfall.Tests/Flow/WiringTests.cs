@@ -24,4 +24,15 @@ public class WiringTests
         Assert.All(game.TrayNodes, n => Assert.Null(n.CurrentBoardSlot));
         Assert.Equal(string.Join(' ', Rules.GameplayManager.instance.Core.Tray.ToArray()), game.TrayText());
     }
+
+    [Fact]
+    public void Every_message_has_one_typed_descriptor_under_its_own_name()
+    {
+        var names = typeof(Message).GetFields().Select(f => (f.Name, Value: (string)f.GetValue(null)!)).ToList();
+        var typed = typeof(Messages).GetFields().ToDictionary(f => f.Name, f => f.GetValue(null)!.ToString());
+
+        Assert.Equal(22, names.Count);
+        Assert.All(names, n => Assert.Equal(n.Value, typed[n.Name]));
+        Assert.Equal(names.Count, typed.Count);
+    }
 }
