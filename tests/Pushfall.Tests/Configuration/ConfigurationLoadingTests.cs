@@ -28,6 +28,8 @@ public sealed class ConfigurationLoadingTests
         Assert.Null(Flow.Configuration.Load(typeof(string)));
         Assert.True(Flow.Configuration.LoadAsync<LevelsConfiguration>().IsCompletedSuccessfully);
         Assert.Empty(resources.Lines);
+        // Read through the generated metadata alone, as a trimmed or native build must.
+        Assert.False(System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault);
     }
 
     [Fact]
