@@ -17,7 +17,7 @@ public sealed class SaveFileTests : IDisposable
     //  "appQuitTime":1063751234.5,"PlayerLevel":2,"CurrentExp":37,"level4x4Unlocked":true,"finishedTutorials":1,
     //  "antiResurection":false,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,1,2,0,1,2,3,0,1],
     //  "TrayNodes":[2,0],"ExtraMoves":2,"CurrentScore":120},"BestScore":480}
-    private const string KnownRecordFile =
+    internal const string KnownRecordFile =
         "eyJMZXZlbCI6NCwiZ2xvYmFsTGV2ZWxEb25lQ291bnQiOjMsInR1dG9yaWFsRG9uZSI6ZmFsc2UsImNvaW5zIjoxMiwibXVzaWNPbiI6dHJ1ZSwic2Z4T24iOmZhbHNlLCJoYXB0aWNPbiI6dHJ1ZSwiYXBwUXVpdFRpbWUiOjEwNjM3NTEyMzQuNSwiUGxheWVyTGV2ZWwiOjIsIkN1cnJlbnRFeHAiOjM3LCJsZXZlbDR4NFVubG9ja2VkIjp0cnVlLCJmaW5pc2hlZFR1dG9yaWFscyI6MSwiYW50aVJlc3VyZWN0aW9uIjpmYWxzZSwibGV2ZWxTYXZlZCI6dHJ1ZSwibGV2ZWxQcm9ncmVzcyI6eyJMZXZlbFNpemUiOjMsIk5vZGVzIjpbMCwxLDIsMCwxLDIsMywwLDFdLCJUcmF5Tm9kZXMiOlsyLDBdLCJFeHRyYU1vdmVzIjoyLCJDdXJyZW50U2NvcmUiOjEyMH0sIkJlc3RTY29yZSI6NDgwfQ==";
 
     private readonly TempDataFolder data = new();
