@@ -228,6 +228,25 @@ public sealed class SaveFileTests : IDisposable
         return info.Exists ? $"{info.Attributes} of {info.Length} bytes" : "nothing";
     }
 
+    [Fact]
+    public async Task Two_writers_of_one_file_at_once_both_succeed_and_leave_a_whole_file()
+    {
+        // Two games on one folder used to share one temporary name, and the loser of the race deleted the winner's.
+        var texts = new[] { new string('a', 5000), new string('b', 7000) };
+        var writers = texts.Select(text => Task.Run(() =>
+        {
+            var failures = 0;
+            for (var i = 0; i < 200; i++)
+                failures += Storage.TryWriteAllTextAtomic(data.SaveFile, text, out _) ? 0 : 1;
+            return failures;
+        })).ToArray();
+
+        var failures = await Task.WhenAll(writers);
+        Assert.Equal(new[] { 0, 0 }, failures);
+        Assert.Contains(File.ReadAllText(data.SaveFile), texts);
+        Assert.Equal(["kxpp"], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+    }
+
     [SmallDiskFact]
     public void On_a_full_disk_a_failed_write_keeps_the_old_file_and_logs_one_line()
     {
