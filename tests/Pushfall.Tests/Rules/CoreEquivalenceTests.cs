@@ -8,11 +8,16 @@ namespace Pushfall.Tests.Turns;
 public class CoreEquivalenceTests
 {
     [Theory]
-    [InlineData(5, 200)]
-    [InlineData(17, 200)]
-    public void After_every_autoplayed_turn_the_scene_shows_exactly_the_rules_state(int seed, int turns)
+    [InlineData(5, 3, false, 200)]
+    [InlineData(17, 4, false, 150)]
+    [InlineData(29, 3, true, 150)]
+    public void After_every_autoplayed_turn_the_scene_shows_exactly_the_rules_state(int seed, int size, bool lowerToHigher, int turns)
     {
-        using var game = TestGame.Start(seed: seed, autoplay: true, record: false);
+        using var game = TestGame.Start(seed: seed, autoplay: true, record: false, gameplay: g =>
+        {
+            g.BoardSize = new Engine.Vector2Int(size, size);
+            g.CheckBoardFromLowerToHigher = lowerToHigher;
+        });
         var autoplay = game.Scene.FindFirst<Autoplay>()!;
         (autoplay.ThinkTime, autoplay.DragFrames, autoplay.HoldFrames) = (0, 6, 2);
         var finals = 0;
