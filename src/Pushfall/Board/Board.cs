@@ -106,7 +106,7 @@ public sealed class Board : Behaviour
         CreateHelperSlots();
         NumberOfNodeTypes = boardSize.X == 3 ? gameplay.NumberOfNodesOnStart_3x3 : gameplay.NumberOfNodesOnStart_4x4;
         CreateNodeTypeRandomList();
-        Bus.Broadcast(Message.OnBoardCreated, this);
+        Bus.Broadcast(Messages.OnBoardCreated, this);
     }
 
     /// <summary>Creates every input slot: below and above each column, then left and right of each row.</summary>
@@ -322,7 +322,7 @@ public sealed class Board : Behaviour
     public void OnFalldownAnimationDone()
     {
         if (CheckBoardForAvailableMoves())
-            Bus.Broadcast(Message.OnBoardReadyForInput);
+            Bus.Broadcast(Messages.OnBoardReadyForInput);
         else
             GUIManager.instance.GetGUIScreen(GUIScreenType.Reshuffle, true, true);
     }
@@ -379,29 +379,29 @@ public sealed class Board : Behaviour
     }
 
     /// <summary>Disables input; the slot is not used.</summary>
-    public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Message.OnDisableInput);
+    public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Messages.OnDisableInput);
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnLevelWin, ClearBoardAnimation);
-        Bus.AddListener(Message.OnBoardCheckDone, FillDataWithInstant);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnLevelWin, ClearBoardAnimation);
+        Bus.AddListener(Messages.OnBoardCheckDone, FillDataWithInstant);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnLevelWin, ClearBoardAnimation);
-        Bus.RemoveListener(Message.OnBoardCheckDone, FillDataWithInstant);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Messages.OnLevelWin, ClearBoardAnimation);
+        Bus.RemoveListener(Messages.OnBoardCheckDone, FillDataWithInstant);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
     }
 
     // The board is full: the tray deals first if the rules dealt it here, then everyone hears it.
     private void AnnounceReady()
     {
         GameplayManager.instance.BoardFilled();
-        Bus.Broadcast(Message.OnBoardReady);
+        Bus.Broadcast(Messages.OnBoardReady);
     }
 
     private Vector3 OpenOnlyInputSlot(Vector2Int coord)

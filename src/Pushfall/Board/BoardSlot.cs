@@ -179,8 +179,8 @@ public sealed class BoardSlot : Behaviour
     protected override void Awake() => collider = GameObject.GetComponent<Collider>();
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Message.OnDeselectAllBoardSlots, OnDeselectAll);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Message.OnDeselectAllBoardSlots, OnDeselectAll);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
 }

@@ -115,7 +115,7 @@ public sealed class Node : Behaviour
     /// <summary>Moves the node's bookkeeping to a slot and re-parents it there, keeping its world position.</summary>
     public void AssignToBoardSlot(BoardSlot currentSnappedSlot)
     {
-        Bus.Broadcast<Node?>(Message.OnUserNodePutDown, null);
+        Bus.Broadcast(Messages.OnUserNodePutDown, null);
         PreviewBoardSlot = CurrentBoardSlot;
         CurrentBoardSlot = currentSnappedSlot;
         currentSnappedSlot.AssignNode(this);
@@ -128,7 +128,7 @@ public sealed class Node : Behaviour
     {
         NodeData = AssetsConfiguration.instance.GetLevelUpNodeData(NodeData);
         NodeAnimator?.OnLevelUpAnim(NodeData);
-        Bus.Broadcast(Message.OnNodeMerge, NodeData.NodeType);
+        Bus.Broadcast(Messages.OnNodeMerge, NodeData.NodeType);
         UpdateVisuals();
     }
 
@@ -147,7 +147,7 @@ public sealed class Node : Behaviour
     public void GetBonusAndRemove(NodeType nodeType)
     {
         PayBonusAndLeave(nodeType);
-        Bus.Broadcast(Message.OnBoardCheckDone);
+        Bus.Broadcast(Messages.OnBoardCheckDone);
     }
 
     /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
@@ -226,8 +226,8 @@ public sealed class Node : Behaviour
     protected override void Awake() => NodeTextRT = NodeText?.Transform;
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Message.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Message.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
 }

@@ -116,18 +116,18 @@ public sealed class NodeTray : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Message.OnBoardReady, OnBoardReady);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
     }
 }

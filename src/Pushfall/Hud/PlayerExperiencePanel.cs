@@ -75,7 +75,7 @@ public sealed class PlayerExperiencePanel : Behaviour
         if (gain.Unlocked4x4)
         {
             GameManager.instance.Progress.level4x4Unlocked = true;
-            Bus.Broadcast(Message.On4x4Unlocked);
+            Bus.Broadcast(Messages.On4x4Unlocked);
         }
         NewMaxNode?.Invoke(nodeType);
     }
@@ -175,19 +175,19 @@ public sealed class PlayerExperiencePanel : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.AddListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener(Messages.OnAddPlayerExp, AddPlayerExp);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.RemoveListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.RemoveListener(Messages.OnAddPlayerExp, AddPlayerExp);
     }
 
     private void UpdatePlayerLevelText()

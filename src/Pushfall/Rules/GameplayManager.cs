@@ -9,8 +9,9 @@ using Pushfall.Util;
 namespace Pushfall.Rules;
 
 /// <summary>
-/// The move and merge manager: keeps the current board, takes each finished push, runs the merge passes,
-/// keeps the extra moves and the score, and decides when a level is lost.
+/// The move and merge manager: keeps the current board, hands each finished push to the rules core, and plays back
+/// what the rules decided (merge passes, bonuses, refills, tray deals, extra moves, the loss) with the messages of
+/// the catalogue, in their order and at their times. It shows the extra moves and the score the rules keep.
 /// </summary>
 public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 {
@@ -51,9 +52,13 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 
     /// <summary>
     /// The rules of the game in play: they decide every move whole, and this manager plays back what they decided.
-    /// Created with the first level, from the authored tuning and a seed drawn from the game's generator.
+    /// The composition root hands them over; without it they are made at first use from the authored tuning.
     /// </summary>
-    public Game Core => core ??= new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
+    public Game Core
+    {
+        get => core ??= new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
+        set => core = value;
+    }
 
     /// <summary>True while the board is still showing what the rules decided: no move starts until it is over.</summary>
     public bool IsResolving => cursor < playbackCount;
@@ -200,7 +205,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     public void OnBoardCreated(Board.Board board)
     {
         currentBoard = board;
-        Bus.Broadcast(Message.OnPlayerLifesChanged, playerLifes, false);
+        Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, false);
     }
 
     /// <summary>For a valid move: moves every node's data one cell on, lets the rules play it, and plays back what they decided.</summary>
@@ -349,19 +354,19 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener<Node?>(Message.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.AddListener<Node?>(Message.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
+        Bus.AddListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener<Node?>(Message.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.RemoveListener<Node?>(Message.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
+        Bus.RemoveListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
     }
 
     // Copies a result: the rules reuse their buffers on the next call, and a grant from outside may come first.
@@ -450,13 +455,13 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 break;
             case EventKind.Searched:
                 for (var i = 0; i < e.Amount; i++)
-                    Bus.Broadcast(Message.OnDeselectAllBoardSlots);
+                    Bus.Broadcast(Messages.OnDeselectAllBoardSlots);
                 break;
             case EventKind.MergeStep:
-                Bus.Broadcast(Message.OnMergeFeedback, e.Combo);
+                Bus.Broadcast(Messages.OnMergeFeedback, e.Combo);
                 break;
             case EventKind.MoveChecked:
-                Bus.Broadcast(Message.OnMergeFeedbackFinal, e.Combo);
+                Bus.Broadcast(Messages.OnMergeFeedbackFinal, e.Combo);
                 break;
             case EventKind.Experience:
                 // Nobody showed this gain (no experience panel): the counters follow the rules all the same.
@@ -466,13 +471,13 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 break;
             case EventKind.Unlocked4x4:
                 GameManager.instance.Progress.level4x4Unlocked = true;
-                Bus.Broadcast(Message.On4x4Unlocked);
+                Bus.Broadcast(Messages.On4x4Unlocked);
                 break;
             case EventKind.Bonus:
                 PlayBonus(e);
                 break;
             case EventKind.BoardChecked:
-                Bus.Broadcast(Message.OnBoardCheckDone);
+                Bus.Broadcast(Messages.OnBoardCheckDone);
                 break;
             case EventKind.Filled:
                 // A fill nobody placed (no board listening): the cell is filled here so the board stays whole.
@@ -481,20 +486,20 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             case EventKind.BoardReady:
                 cursor--;
                 BoardFilled();
-                Bus.Broadcast(Message.OnBoardReady);
+                Bus.Broadcast(Messages.OnBoardReady);
                 break;
             case EventKind.TrayDealt:
                 NodeTray?.Deal(dealt.AsSpan(0, dealtCount));
                 break;
             case EventKind.InputReleased:
-                Bus.Broadcast(Message.LockInput, false);
+                Bus.Broadcast(Messages.LockInput, false);
                 break;
             case EventKind.ExtraMoveSpent:
                 playerLifes = e.Amount;
-                Bus.Broadcast(Message.OnPlayerLifesChanged, playerLifes, true);
+                Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, true);
                 break;
             case EventKind.Lost:
-                Bus.Broadcast(Message.OnLevelLoose);
+                Bus.Broadcast(Messages.OnLevelLoose);
                 break;
         }
     }
