@@ -43,6 +43,9 @@ public sealed class Autoplay : Behaviour
     /// <summary>The policy that picks the moves, by name.</summary>
     public string PolicyName = Policy.Strongest;
 
+    /// <summary>The policy choosing the moves; seeded from the game's generator when first asked, so --seed replays it.</summary>
+    public IPolicy Player => policy ??= Policy.Create(PolicyName, Rng.Range(int.MinValue, int.MaxValue));
+
     /// <summary>Moves started so far.</summary>
     public int MovesMade { get; private set; }
 
@@ -102,9 +105,7 @@ public sealed class Autoplay : Behaviour
         var tray = rules.NodeTray!.CurrentNodesInTray;
         if (board == null || board.IsDestroyed)
             return false;
-        // Seeded from the game's generator on first use, so --seed replays the random policy's games too.
-        policy ??= Policy.Create(PolicyName, Rng.Range(int.MinValue, int.MaxValue));
-        if (policy.Choose(rules.Core) is { } move && Place(move, board, rules.NodeTray))
+        if (Player.Choose(rules.Core) is { } move && Place(move, board, rules.NodeTray))
             return true;
         // The move the policy wants is not open (the tutorial leaves one slot): any open slot will do.
         freeSlots.Clear();
