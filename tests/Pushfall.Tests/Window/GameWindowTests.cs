@@ -161,9 +161,9 @@ public sealed class GameWindowTests
         return game.ScreenOf(world);
     }
 
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string Xdotool(VirtualDisplay display, params string[] args)
+    internal static string Xdotool(VirtualDisplay display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = display.Name;
@@ -180,7 +180,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>An Xvfb server of our own, so the window fits the screen whatever display the tests run under.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process server;
 
