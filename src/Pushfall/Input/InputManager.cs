@@ -434,7 +434,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             if (HeldByKeys)
                 PushWithKeys();
             else
-                PickWithKeys(0);
+                CycleWithKeys(1);
             return;
         }
         for (var place = 0; place < PlaceKeys.Length; place++)

@@ -83,6 +83,8 @@ public sealed class InputWindowTests
             Xdotool(display, "mousemove", "--window", window, Px(from.X), Px(from.Y));
             Thread.Sleep(100);
             Xdotool(display, "mousedown", "1");
+            // Raylib reports a press where the pointer is at the next poll: a person's hand rests a moment first.
+            Thread.Sleep(50);
             for (var s = 1; s <= paces[i].Steps; s++)
             {
                 var p = Vector2.Lerp(from, to, s / (float)paces[i].Steps);
