@@ -82,7 +82,9 @@ internal static class RaylibInput
         if (!down && !up && !held && presses > accountedPresses && raw.Releases >= presses)
         {
             accountedPresses = presses;
-            var inside = position.X >= 0 && position.Y >= 0 && position.X < RL.GetScreenWidth() && position.Y < RL.GetScreenHeight();
+            // The server counts clicks anywhere (a title bar, another window): only one over our focused window counts.
+            var inside = RL.IsCursorOnScreen() && position.X >= 0 && position.Y >= 0
+                && position.X < RL.GetScreenWidth() && position.Y < RL.GetScreenHeight();
             if (inside && RL.IsWindowFocused())
                 down = up = true;
         }
