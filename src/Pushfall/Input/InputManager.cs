@@ -380,6 +380,15 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <inheritdoc />
     protected override void Update()
     {
+        // A board rebuilt under the hand (a switch of board size) takes the held node and its slot with it.
+        if (IsDragInProgress && !IsPushInProgress && (CurrentNodeInput == null || CurrentNodeInput.IsDestroyed
+            || (CurrentSnappedSlot != null && CurrentSnappedSlot.IsDestroyed)))
+        {
+            IsDragInProgress = false;
+            HeldByKeys = false;
+            Unsnap();
+            CurrentNodeInput = null;
+        }
         if (!InputEnabled || InputLocked)
             return;
         var pointer = Scene.Pointer;

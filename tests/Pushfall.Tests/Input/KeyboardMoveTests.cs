@@ -1,5 +1,6 @@
 using Pushfall.Engine;
 using Pushfall.Input;
+using Pushfall.Tests.Hud;
 using Pushfall.Tests.Support;
 
 namespace Pushfall.Tests.Pointing;
@@ -98,6 +99,23 @@ public class KeyboardMoveTests
         Tap(game, Key.Enter);
         Assert.True(input.IsPushInProgress);
         Assert.Equal(Pushfall.Board.MoveDirection.Vertical, input.CurrentInputData!.moveDirection);
+    }
+
+    [Fact]
+    public void A_node_held_by_keys_while_the_board_size_switches_is_let_go_and_the_new_board_plays()
+    {
+        using var game = TestGame.Start(board: Board, tray: "9 9 9", progress: p => p.level4x4Unlocked = true);
+        Tap(game, Key.One, Key.Left);
+        var sizes = game.Sizes();
+        game.Click(sizes.Button4x4);
+        game.Click(sizes.ButtonYes);
+        game.StepUntilInputOpen();
+
+        Assert.False(InputManager.instance.HeldByKeys);
+        Tap(game, Key.Two, Key.Enter);
+        Assert.True(InputManager.instance.IsPushInProgress);
+        Assert.Equal(new Vector2Int(4, 4), game.Board.Size);
+        game.StepUntilInputOpen();
     }
 
     [Fact]
