@@ -87,3 +87,40 @@ public class SnapFeedbackTests
         }
     }
 }
+
+/// <summary>Holding a node, by the pointer or the keys, costs no allocation frame after frame.</summary>
+public class HeldNodeAllocationTests
+{
+    public static TheoryData<string> Hands => new() { "pointer", "keys" };
+
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void A_node_held_on_an_arrow_allocates_nothing_per_frame(string hand)
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", record: false);
+        var arrow = game.InputSlot(-1, 1);
+        if (hand == "keys")
+        {
+            game.Host.Keys.Tap(Key.One);
+            game.Host.Step();
+            game.Host.Keys.Tap(Key.Left);
+            game.Host.Step();
+        }
+        else
+        {
+            game.Host.Pointer.Press(game.ScreenOf(game.TrayNodes[0].Transform.Position));
+            game.Host.Step();
+            game.Host.Pointer.MoveTo(game.ScreenOf(arrow.Transform.Position + new Vector3(0.1f, 0.1f, 0)));
+        }
+        // Past the snap's punch and the pick-up tweens, into the steady state.
+        game.Host.Step(120);
+        Assert.True(InputManager.instance.isSnapped);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(InputManager.instance.isSnapped);
+        Assert.Equal(0, allocated);
+    }
+}
