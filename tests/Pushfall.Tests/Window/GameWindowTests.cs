@@ -98,6 +98,8 @@ public sealed class GameWindowTests
         Xdotool(display, "mousemove", "--window", window, Px(from.X), Px(from.Y));
         Thread.Sleep(150);
         Xdotool(display, "mousedown", "1");
+        // Raylib reports a press where the pointer is at the next poll: a hand rests a moment before it moves.
+        Thread.Sleep(50);
         for (var i = 1; i <= 12; i++)
         {
             var p = Vector2.Lerp(from, slot, i / 12f);
