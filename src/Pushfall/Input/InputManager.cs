@@ -90,6 +90,9 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>True while the node in hand was picked with the keys or the gamepad, not the pointer.</summary>
     public bool HeldByKeys { get; private set; }
 
+    // The keys that pick a tray node by its place, left to right.
+    private static readonly Key[] PlaceKeys = { Key.One, Key.Two, Key.Three };
+
     private Tween? returnTween;
     private NodeInput? returning;
     private Vector3 returnHome;
@@ -476,8 +479,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         else if (step.X != 0)
             CycleWithKeys(step.X > 0 ? 1 : -1);
     }
-
-    private static readonly Key[] PlaceKeys = { Key.One, Key.Two, Key.Three };
 
     /// <summary>
     /// Picks the tray node at a place (0 is the leftmost) with the keys: it comes out onto the free arrow nearest to
