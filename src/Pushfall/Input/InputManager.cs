@@ -134,7 +134,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         Unsnap();
         IsDragInProgress = true;
         CurrentNodeInput = nodeInput;
-        Bus.Broadcast(Message.OnInputStartedFeedback);
+        Bus.Broadcast(Messages.OnInputStartedFeedback);
         var position = nodeInput.Transform.Position;
         // A node still easing back is picked where it is, but its home stays the tray place it left.
         if (returning == nodeInput && returnTween is { IsActive: true })
@@ -327,11 +327,11 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     public void OnInputDone(bool validMove)
     {
         if (validMove)
-            Bus.Broadcast(Message.LockInput, true);
+            Bus.Broadcast(Messages.LockInput, true);
         var move = CurrentInputData;
         if (move != null)
         {
-            Bus.Broadcast(Message.OnInputDone, move, validMove);
+            Bus.Broadcast(Messages.OnInputDone, move, validMove);
             move.DestroyObjects(validMove);
             CurrentInputData = null;
         }
@@ -367,17 +367,17 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnDisableInput, DisableInput);
-        Bus.AddListener(Message.OnBoardReadyForInput, EnableInput);
-        Bus.AddListener<bool>(Message.LockInput, LockInput);
+        Bus.AddListener(Messages.OnDisableInput, DisableInput);
+        Bus.AddListener(Messages.OnBoardReadyForInput, EnableInput);
+        Bus.AddListener(Messages.LockInput, LockInput);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnDisableInput, DisableInput);
-        Bus.RemoveListener(Message.OnBoardReadyForInput, EnableInput);
-        Bus.RemoveListener<bool>(Message.LockInput, LockInput);
+        Bus.RemoveListener(Messages.OnDisableInput, DisableInput);
+        Bus.RemoveListener(Messages.OnBoardReadyForInput, EnableInput);
+        Bus.RemoveListener(Messages.LockInput, LockInput);
     }
 
     /// <inheritdoc />
