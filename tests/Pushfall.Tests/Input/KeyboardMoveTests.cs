@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pushfall.Engine;
 using Pushfall.Input;
 using Pushfall.Tests.Hud;
@@ -16,6 +17,7 @@ public class KeyboardMoveTests
         { "keys", g => Tap(g, Key.One, Key.Left, Key.Up, Key.Enter) },
         { "letter keys", g => Tap(g, Key.Tab, Key.A, Key.W, Key.Space) },
         { "gamepad", g => Press(g, PadButton.RightShoulder, PadButton.Left, PadButton.Up, PadButton.A) },
+        { "gamepad stick", g => { Press(g, PadButton.Right); Stick(g, -Vector2.UnitX, Vector2.UnitY); Press(g, PadButton.A); } },
     };
 
     [Theory]
@@ -141,6 +143,18 @@ public class KeyboardMoveTests
         foreach (var key in keys)
         {
             game.Host.Keys.Tap(key);
+            game.Host.Step();
+        }
+    }
+
+    // Each push is held a few frames, then the stick comes back to the middle.
+    private static void Stick(TestGame game, params Vector2[] pushes)
+    {
+        foreach (var push in pushes)
+        {
+            game.Host.Gamepad.MoveStick(push * 0.9f);
+            game.Host.Step(4);
+            game.Host.Gamepad.MoveStick(Vector2.Zero);
             game.Host.Step();
         }
     }
