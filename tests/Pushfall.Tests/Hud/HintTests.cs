@@ -67,9 +67,8 @@ public class HintTests
             game.Click(game.Find<HintButton>().Button);
             return;
         }
-        game.Scene.Keys.SetPressed(Key.H, true);
+        game.Host.Keys.Tap(Key.H);
         game.Host.Step();
-        game.Scene.Keys.SetPressed(Key.H, false);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
