@@ -15,42 +15,43 @@ internal static class Charts
         HighestValue(Path.Combine(folder, "highest_value.png"), policies, records, size);
     }
 
-    // One histogram over shared bins, each policy's bar beside the others' within a bin.
+    // One panel per policy, side by side, each with bins of its own: the policies' ranges differ a hundredfold.
     private static void Histogram(string file, string title, string label, IReadOnlyList<string> policies, IReadOnlyList<LevelRecord> records,
         Func<LevelRecord, int> value, int size)
     {
-        var plot = new Plot();
-        var max = Math.Max(1, records.Count == 0 ? 1 : records.Max(value));
-        var width = NiceWidth(max / (double)Bins);
-        var bars = Math.Max(1, policies.Count);
+        var multiplot = new Multiplot();
+        multiplot.AddPlots(Math.Max(1, policies.Count));
+        multiplot.Layout = new ScottPlot.MultiplotLayouts.Columns();
         for (var p = 0; p < policies.Count; p++)
         {
-            var mine = records.Where(r => r.Policy == policies[p]).ToList();
-            var counts = new double[Bins + 1];
-            foreach (var r in mine)
-                counts[Math.Min(Bins, (int)(value(r) / width))]++;
-            var list = new List<Bar>();
+            var plot = multiplot.GetPlot(p);
+            var mine = records.Where(r => r.Policy == policies[p]).Select(value).ToList();
+            var max = mine.Count == 0 ? 1 : Math.Max(1, mine.Max());
+            var width = NiceWidth(max / (double)Bins);
+            var counts = new double[(int)(max / width) + 1];
+            foreach (var v in mine)
+                counts[(int)(v / width)]++;
+            var bars = new List<Bar>();
             for (var b = 0; b < counts.Length; b++)
             {
-                if (counts[b] == 0)
-                    continue;
-                list.Add(new Bar
-                {
-                    Position = b * width + (p + 0.5) * width / bars,
-                    Value = 100 * counts[b] / Math.Max(1, mine.Count),
-                    Size = width / bars * 0.9,
-                    FillColor = Colour(p),
-                    LineWidth = 0,
-                });
+                if (counts[b] > 0)
+                    bars.Add(new Bar { Position = (b + 0.5) * width, Value = 100 * counts[b] / mine.Count, Size = width * 0.9, FillColor = Colour(p), LineWidth = 0 });
             }
-            plot.Add.Bars(list).LegendText = policies[p];
+            plot.Add.Bars(bars);
+            if (mine.Count > 0)
+            {
+                var median = Percentiles.Of(mine.Select(v => (double)v)).Median;
+                var line = plot.Add.VerticalLine(median, 2, Colors.Black, LinePattern.Dashed);
+                line.Text = $"median {median:0}";
+                line.LabelOppositeAxis = true;
+            }
+            plot.Title($"{policies[p]}: {title.ToLowerInvariant()}, {size}×{size}");
+            plot.XLabel(label + $" (bins of {width:0})");
+            plot.YLabel("% of levels");
+            plot.Axes.Margins(bottom: 0);
+            plot.Axes.SetLimitsX(0, (counts.Length) * width);
         }
-        plot.Title($"{title}, {size}×{size}");
-        plot.XLabel(label + $" (bins of {width:0})");
-        plot.YLabel("% of levels");
-        plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend(Alignment.UpperRight);
-        plot.SavePng(file, Width, Height);
+        multiplot.SavePng(file, Width * Math.Max(1, policies.Count) / 2 + Width / 2, Height);
     }
 
     private static void HighestValue(string file, IReadOnlyList<string> policies, IReadOnlyList<LevelRecord> records, int size)
