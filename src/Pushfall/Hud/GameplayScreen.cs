@@ -79,7 +79,8 @@ public sealed class GameplayScreen : Behaviour
 
     /// <summary>
     /// Starts the game afresh by reloading the scene. The progress is written first, without the level in play:
-    /// experience, levels and best score earned since the last save would be lost otherwise.
+    /// experience, levels and best score earned since the last save would be lost otherwise. The tutorial's level is
+    /// played again from its start rather than counted as done, since the tutorial runs on that level only.
     /// </summary>
     public void RestartGame()
     {
@@ -88,6 +89,8 @@ public sealed class GameplayScreen : Behaviour
         restartRequested = true;
         var progress = GameManager.instance.Progress;
         progress.levelSaved = false;
+        if (TutorialManager.RunsOn(progress))
+            progress.Level -= 1;
         PlayerProgressHelper.SavePlayerProgress(progress);
         Scene.RequestReload();
     }
