@@ -53,9 +53,13 @@ public sealed class GameplayScreen : Behaviour
             CurrentScoreText.Value = "Score: " + GameplayManager.instance.CurrentScore.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
+    public int BestScoreToBeat { get; private set; }
+
     /// <summary>Shows the best score; only on a new board, so the line stays put during a level.</summary>
     public void UpdateBestScore()
     {
+        BestScoreToBeat = GameManager.instance.Progress.BestScore;
         if (BestScoreText != null)
             BestScoreText.Value = "Best: " + GameManager.instance.Progress.BestScore.ToString(CultureInfo.InvariantCulture);
     }
