@@ -124,7 +124,9 @@ public sealed class WindowLookTests
     [InlineData(false)] // the frame count runs out while minimised: the program still ends, and saves
     public void A_minimised_window_stops_drawing_and_the_game_runs_on(bool restore)
     {
-        var running = Task.Run(() => DesktopRun.Start(["--frames", restore ? "420" : "240", "--screenshot", "{data}/shot.png"], TimeSpan.FromMinutes(1)));
+        // A minimised window draws no frame to take a picture of, so only a restored one is asked for a screenshot.
+        string[] args = restore ? ["--frames", "420", "--screenshot", "{data}/shot.png"] : ["--frames", "240"];
+        var running = Task.Run(() => DesktopRun.Start(args, TimeSpan.FromMinutes(1)));
         var window = ulong.Parse(Tool("xdotool", "search", "--sync", "--name", "^Pushfall$").Trim().Split('\n')[0]);
         Thread.Sleep(1500);
         using (var x = new WindowManagerStandIn())
