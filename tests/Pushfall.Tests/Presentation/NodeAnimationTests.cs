@@ -50,4 +50,21 @@ public class NodeAnimationTests
         Assert.Contains(refillScales, s => s is > 0.05f and < 0.95f);
         Assert.Equal(1f, refillScales[^1], 3);
     }
+
+    [Fact]
+    public void A_node_flying_into_another_draws_behind_it_caption_and_all()
+    {
+        // The second pass merges the played node, drawn in front since it was picked up, into the 2 it pushed along.
+        using var game = TestGame.Start(board: "3 4 7 / 1 6 9 / 2 5 8", tray: "1 1 1");
+        var survivor = game.Cell(0, 0).CurrentNode!;
+        var played = game.TrayNodes[0];
+
+        game.Drag(played, game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => !played.IsAlive() || played.NodeAnimator!.TrailRenderer!.GameObject.ActiveSelf, 600));
+
+        Assert.True(played.IsAlive(), "the played node never flew");
+        var front = survivor.BackMR!.SortingOrder;
+        Assert.True(played.BackMR!.SortingOrder < front && played.NodeText!.SortingOrder < front,
+            $"the flying node sorts at {played.BackMR.SortingOrder} (caption {played.NodeText!.SortingOrder}), the one it flies into at {front}");
+    }
 }
