@@ -61,6 +61,11 @@ public class ResultScreenTests
             var r = t.Rect!.CanvasRect;
             Assert.True(within.Contains(r.Min) && within.Contains(r.Min + r.Size), $"{t.GameObject.Name} reaches out of the card");
         });
+        if (popup != "extra moves")
+            return;
+        // The holder rests in its corner again, and the dim is gone with it.
+        game.Host.StepSeconds(1f);
+        Assert.Equal(0f, dim.Color.A);
     }
 
     private static (Image Dim, Image Card) Show(TestGame game, string popup)
