@@ -66,10 +66,10 @@ public sealed class CameraController : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener<Board.Board>(Message.OnBoardCreated, SetCamera);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCreated, SetCamera);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, SetCamera);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCreated, SetCamera);
 
     private void Frame()
     {
