@@ -1,7 +1,7 @@
 namespace Pushfall.Simulator;
 
 /// <summary>The headline numbers of one policy's levels.</summary>
-internal sealed record Summary(string Policy, int Levels, Percentiles Score, Percentiles Moves, double Reached2048, double LossRate, double CappedRate)
+internal sealed record Summary(string Policy, int Levels, Percentiles Score, Percentiles Moves, double Reached2048, double Reached4096, double LossRate, double CappedRate)
 {
     /// <summary>The summary of the levels played by <paramref name="policy"/>.</summary>
     public static Summary Of(string policy, IReadOnlyList<LevelRecord> all)
@@ -14,6 +14,7 @@ internal sealed record Summary(string Policy, int Levels, Percentiles Score, Per
             Percentiles.Of(mine.Select(r => (double)r.Score)),
             Percentiles.Of(mine.Select(r => (double)r.Moves)),
             mine.Count(r => r.HighestValue >= 2048) / (double)n,
+            mine.Count(r => r.HighestValue >= 4096) / (double)n,
             mine.Count(r => r.Lost) / (double)n,
             mine.Count(r => !r.Lost) / (double)n);
     }
