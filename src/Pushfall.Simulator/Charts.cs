@@ -38,14 +38,10 @@ internal static class Charts
                     bars.Add(new Bar { Position = (b + 0.5) * width, Value = 100 * counts[b] / mine.Count, Size = width * 0.9, FillColor = Colour(p), LineWidth = 0 });
             }
             plot.Add.Bars(bars);
+            var median = Percentiles.Of(mine.Select(v => (double)v)).Median;
             if (mine.Count > 0)
-            {
-                var median = Percentiles.Of(mine.Select(v => (double)v)).Median;
-                var line = plot.Add.VerticalLine(median, 2, Colors.Black, LinePattern.Dashed);
-                line.Text = $"median {median:0}";
-                line.LabelOppositeAxis = true;
-            }
-            plot.Title($"{policies[p]}: {title.ToLowerInvariant()}, {size}×{size}");
+                plot.Add.VerticalLine(median, 2, Colors.Black, LinePattern.Dashed);
+            plot.Title($"{policies[p]}: {title.ToLowerInvariant()}, {size}×{size} (median {median:0}, dashed)");
             plot.XLabel(label + $" (bins of {width:0})");
             plot.YLabel("% of levels");
             plot.Axes.Margins(bottom: 0);
