@@ -32,6 +32,9 @@ internal sealed class PhysicsBody
     /// <summary>World x, y and heading of the transform when last read or written; a change means game code moved it.</summary>
     public float SeenX, SeenY, SeenAngle;
 
+    /// <summary>The transform's change stamp when last read or written: while it holds, nothing moved it.</summary>
+    public long SeenStamp = -1;
+
     /// <summary>The body's pose when last copied to the transform; a sleeping body is not copied again.</summary>
     public float WrittenX, WrittenY, WrittenAngle;
 
@@ -49,6 +52,7 @@ internal sealed class PhysicsBody
         Body.LinearDamping = Rigid.Drag;
         Body.AngularDamping = Rigid.AngularDrag;
         Body.IgnoreGravity = !Rigid.UseGravity;
+        Body.IgnoreCCD = !Rigid.ContinuousCollision;
         ApplyMass();
     }
 

@@ -31,4 +31,10 @@ internal sealed class PhysicsShape
 
     /// <summary>Half extents, offset and angle in the carrier's frame that the fixture was built with.</summary>
     public float HalfX, HalfY, OffsetX, OffsetY, Angle;
+
+    /// <summary>What the last full sync saw: the transform's stamp, the collider's and the world's versions and the layer.</summary>
+    public long Stamp = -1;
+
+    /// <summary>See <see cref="Stamp"/>.</summary>
+    public int ColliderVersion, WorldVersion, Layer;
 }

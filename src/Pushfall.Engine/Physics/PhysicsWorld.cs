@@ -10,9 +10,10 @@ namespace Pushfall.Engine.Physics;
 /// <summary>
 /// The physics of one scene over Aether.Physics2D, in the board's x-y plane: bodies, colliders, contacts and ray casts.
 /// A collider joins the Aether body of the rigid body on its object or a parent; without one it gets a body of its own
-/// that follows its transform (a static one when solid; a dynamic, weightless, never sleeping one when a trigger, since
-/// Aether reports contacts only where a dynamic body is awake). Each step: sync bodies and shapes with the scene,
-/// step Aether, copy rigid bodies back to their transforms, then call the contact callbacks.
+/// that follows its transform (a static one when solid; a dynamic, weightless one when a trigger, since Aether reports
+/// contacts only where a dynamic body is awake: a trigger sleeps while it rests and wakes whenever its transform moves).
+/// Each step: sync the bodies and shapes whose transforms or settings changed, step Aether, copy rigid bodies back to
+/// their transforms, then call the contact callbacks. Bodies skip swept collision unless they ask for it.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -34,6 +35,9 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextShapeId;
     private bool dirty;
+
+    // Bumped when which rigid body carries a collider, or which layers collide, may have changed.
+    private int structure;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -70,6 +74,7 @@ public sealed class PhysicsWorld : IDisposable
             collidesWith[layerA] |= 1 << layerB;
             collidesWith[layerB] |= 1 << layerA;
         }
+        structure++;
     }
 
     /// <summary>True when shapes on the two layers can touch.</summary>
@@ -125,12 +130,14 @@ public sealed class PhysicsWorld : IDisposable
         if (bodies.Contains(b))
             return;
         bodies.Add(b);
+        structure++;
         dirty = true;
     }
 
     internal void Remove(RigidBody b)
     {
         bodies.Remove(b);
+        structure++;
         var pb = b.body;
         if (pb == null)
             return;
@@ -252,7 +259,10 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var rb in bodies)
         {
             if (rb.body == null)
+            {
                 rb.body = CreateRigid(rb);
+                structure++;
+            }
             else
                 FollowIfMoved(rb.body);
         }
@@ -285,6 +295,7 @@ public sealed class PhysicsWorld : IDisposable
         var desired = new AVector2(p.X, p.Y);
         var at = Unique(desired, null);
         var body = world.CreateBody(at, Planar.AngleZ(t.Rotation), c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
+        body.IgnoreCCD = true;
         var pb = new PhysicsBody(body, null, c) { Nudge = at - desired };
         SetLoneKind(pb, c.IsTrigger);
         Remember(pb);
@@ -298,13 +309,18 @@ public sealed class PhysicsWorld : IDisposable
         if (!trigger)
             return;
         body.IgnoreGravity = true;
-        body.SleepingAllowed = false;
         body.FixedRotation = true;
     }
 
     private void SyncShape(PhysicsShape s)
     {
         var c = s.Collider;
+        var t = c.Transform;
+        var stamp = t.WorldVersion;
+        var layer = c.GameObject.Layer & 31;
+        if (s.Fixture != null && stamp == s.Stamp && c.version == s.ColliderVersion && structure == s.WorldVersion && layer == s.Layer)
+            return;
+        (s.Stamp, s.ColliderVersion, s.WorldVersion, s.Layer) = (stamp, c.version, structure, layer);
         var owner = FindRigidBody(c);
         PhysicsBody carrier;
         if (owner != null)
@@ -331,7 +347,6 @@ public sealed class PhysicsWorld : IDisposable
             carrier = s.Lone;
         }
 
-        var t = c.Transform;
         var h = c.WorldHalfExtents;
         var hx = MathF.Max(h.X, MinHalfExtent);
         var hy = MathF.Max(h.Y, MinHalfExtent);
@@ -369,7 +384,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (s.Fixture.IsSensor != c.IsTrigger)
             s.Fixture.IsSensor = c.IsTrigger;
-        var layer = c.GameObject.Layer & 31;
+        if (carrier.Lone != null && carrier.Body.BodyType == BodyType.Dynamic)
+            carrier.Body.Awake = true;
         var category = (Category)(1 << layer);
         var mask = (Category)collidesWith[layer];
         if (s.Fixture.CollisionCategories != category)
@@ -438,6 +454,10 @@ public sealed class PhysicsWorld : IDisposable
     private void FollowIfMoved(PhysicsBody pb)
     {
         var t = pb.Transform;
+        var stamp = t.WorldVersion;
+        if (stamp == pb.SeenStamp)
+            return;
+        pb.SeenStamp = stamp;
         var p = t.Position;
         var angle = Planar.AngleZ(t.Rotation);
         if (p.X == pb.SeenX && p.Y == pb.SeenY && angle == pb.SeenAngle)
@@ -451,6 +471,8 @@ public sealed class PhysicsWorld : IDisposable
             var at = Unique(desired, pb.Body);
             pb.Nudge = at - desired;
             pb.Body.SetTransform(at, angle);
+            if (pb.Body.BodyType == BodyType.Dynamic)
+                pb.Body.Awake = true;
         }
         else
         {
@@ -466,6 +488,7 @@ public sealed class PhysicsWorld : IDisposable
         pb.SeenX = p.X;
         pb.SeenY = p.Y;
         pb.SeenAngle = Planar.AngleZ(t.Rotation);
+        pb.SeenStamp = t.WorldVersion;
     }
 
     /// <summary>Aether misbehaves with two bodies at exactly the same place, so a clash is moved a tiny, distinct step.</summary>
