@@ -21,7 +21,7 @@ public static class MainScene
     /// <summary>World height of the tray's places.</summary>
     public const float TrayY = -2.35f;
 
-    /// <summary>World height of the floor the pushed-out nodes shatter on.</summary>
+    /// <summary>World height of the floor the pushed-out nodes shatter on, until the camera frames a board (see <see cref="ViewFloor"/>).</summary>
     public const float FloorY = -5.2f;
 
     /// <summary>Registers every template under its name, for the configuration files to refer to.</summary>
@@ -97,6 +97,7 @@ public static class MainScene
         floor.Tag = Tags.FLOOR;
         floor.Transform.Position = new Vector3(1.5f, FloorY, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 1);
+        floor.AddComponent<ViewFloor>();
 
         // UI touches, with the short lock that keeps a press from repeating.
         var events = scene.CreateObject("EventSystem");
