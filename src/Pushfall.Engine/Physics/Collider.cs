@@ -48,6 +48,9 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Physics.Remove(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => Scene.Physics.Release(this);
 }
 
 /// <summary>An axis-aligned box in the object's local space.</summary>

@@ -9,22 +9,16 @@ namespace Pushfall.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    internal PhysicsBody(Body body, RigidBody? rigid, Collider? lone)
-    {
-        Body = body;
-        Rigid = rigid;
-        Lone = lone;
-        body.Tag = this;
-    }
+    internal PhysicsBody(Body body) => Body = body;
 
     /// <summary>The Aether body.</summary>
     public Body Body { get; }
 
     /// <summary>The rigid body behind it, or null for a lone collider's body.</summary>
-    public RigidBody? Rigid { get; }
+    public RigidBody? Rigid { get; private set; }
 
     /// <summary>The collider that owns the body when no rigid body does.</summary>
-    public Collider? Lone { get; }
+    public Collider? Lone { get; private set; }
 
     /// <summary>The transform the body is tied to.</summary>
     public Transform Transform => Rigid != null ? Rigid.Transform : Lone!.Transform;
@@ -43,6 +37,19 @@ internal sealed class PhysicsBody
 
     /// <summary>A fixture came or went, so Aether recomputed the mass from density: set ours again.</summary>
     public bool MassDirty;
+
+    /// <summary>Ties the body to what drives it, forgetting whatever drove it before.</summary>
+    public void Bind(RigidBody? rigid, Collider? lone)
+    {
+        Rigid = rigid;
+        Lone = lone;
+        Body.Tag = rigid != null || lone != null ? this : null;
+        SeenX = SeenY = SeenAngle = 0;
+        WrittenX = WrittenY = WrittenAngle = 0;
+        SeenStamp = -1;
+        Nudge = default;
+        MassDirty = false;
+    }
 
     /// <summary>Copies the rigid body's damping, gravity and mass to the Aether body.</summary>
     public void ApplySettings()
