@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Engine;
@@ -29,7 +30,8 @@ public sealed class NodeGravity : Behaviour
     {
         Transform.SetParent(null, true);
         startPos = Transform.Position;
-        Log.Debug("NodeGravity.MarkStartPoint: {0}", startPos);
+        if (Log.IsEnabled)
+            Log.Debug(Line("NodeGravity.MarkStartPoint: ", startPos));
     }
 
     /// <summary>Drives the body to the start plus the line's offset and keeps spinning it up.</summary>
@@ -38,7 +40,9 @@ public sealed class NodeGravity : Behaviour
         if (rb == null)
             return;
         var target = startPos + inputOffset;
-        Log.Debug("NodeGravity.Move: {0}", target);
+        // Every step of the push writes this line: formatted in one string, without boxing the vector.
+        if (Log.IsEnabled)
+            Log.Debug(Line("NodeGravity.Move: ", target));
         rb.MovePosition(target);
         rb.AddTorque(torque);
     }
@@ -51,6 +55,10 @@ public sealed class NodeGravity : Behaviour
         var impulse = axis == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, 2 * sense, 0);
         rb.AddForce(impulse, ForceMode.Impulse);
     }
+
+    // The vector as Vector3.ToString writes it in the invariant culture: "<x, y, z>".
+    private static string Line(string prefix, Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"{prefix}<{v.X}, {v.Y}, {v.Z}>");
 
     /// <inheritdoc />
     protected override void Start()
