@@ -24,6 +24,8 @@ internal sealed record LaunchOptions
 
     public bool Verbose { get; init; }
 
+    public bool Stats { get; init; }
+
     /// <summary>
     /// Reads the command line. Returns null when the program should stop at once with <paramref name="exitCode"/>:
     /// 0 after printing the help, 2 after one line on stderr about a bad value.
@@ -38,9 +40,13 @@ internal sealed record LaunchOptions
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself through the pointer, as a player would" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound; the clock runs as fast as it can" };
         var verbose = new Option<bool>("--verbose") { Description = "Write the debug log to stderr too" };
+        var stats = new Option<bool>("--stats")
+        {
+            Description = "At exit, print one line: frames, turns, game and wall seconds, bytes allocated, collections, peak memory",
+        };
 
         var root = new RootCommand("Pushfall, a merge puzzle: drag a tray node onto an arrow at the board's edge to push a row or column in.");
-        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose })
+        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, stats })
             root.Options.Add(option);
         // Only the flags above and --help: no --version, no [directives].
         for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -75,6 +81,7 @@ internal sealed record LaunchOptions
             Autoplay = result.GetValue(autoplay),
             Headless = result.GetValue(headless),
             Verbose = result.GetValue(verbose),
+            Stats = result.GetValue(stats),
         };
     }
 

@@ -13,6 +13,7 @@ internal static class Program
 {
     private static readonly string[] FlagsWithoutWindow = ["--headless", "--help", "-h", "-?", "/h", "/?"];
     private static volatile bool quitSignalled;
+    private static readonly RunStats Stats = new();
 
     private static int Main(string[] args)
     {
@@ -59,6 +60,8 @@ internal static class Program
                 RunWindowed(options, scene!, backend);
             }
             Log.Info("Pushfall quit normally");
+            if (options.Stats)
+                Console.WriteLine(Stats.Line());
             return 0;
         }
         catch (Exception e)
@@ -99,8 +102,12 @@ internal static class Program
         return (options, Compose(options), 0);
     }
 
-    private static Engine.Scene Compose(LaunchOptions options) =>
-        MainScene.Build(new GameOptions { Autoplay = options.Autoplay });
+    private static Engine.Scene Compose(LaunchOptions options)
+    {
+        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay });
+        Stats.Watch(scene);
+        return scene;
+    }
 
     // The host takes the scene built at start-up first, and builds a new one on each reload.
     private static Func<Engine.Scene> Composer(LaunchOptions options, Engine.Scene first)
@@ -127,6 +134,7 @@ internal static class Program
                 if (last && options.Screenshot != null)
                     backend.RequestScreenshot(options.Screenshot);
                 host.RunFrame(backend.FrameTime);
+                Stats.Frame(host.Scene);
                 frames++;
                 if (last)
                     host.Quit();
@@ -152,6 +160,7 @@ internal static class Program
                 break;
             }
             host.Step();
+            Stats.Frame(host.Scene);
             frames++;
         }
     }
