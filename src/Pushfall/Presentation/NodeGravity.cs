@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Engine;
@@ -30,8 +29,7 @@ public sealed class NodeGravity : Behaviour
     {
         Transform.SetParent(null, true);
         startPos = Transform.Position;
-        if (Log.IsEnabled)
-            Log.Debug(Line("NodeGravity.MarkStartPoint: ", startPos));
+        Log.Debug("NodeGravity.MarkStartPoint: {0}", startPos);
     }
 
     /// <summary>Drives the body to the start plus the line's offset and keeps spinning it up.</summary>
@@ -40,9 +38,7 @@ public sealed class NodeGravity : Behaviour
         if (rb == null)
             return;
         var target = startPos + inputOffset;
-        // Every step of the push writes this line: formatted in one string, without boxing the vector.
-        if (Log.IsEnabled)
-            Log.Debug(Line("NodeGravity.Move: ", target));
+        Log.Debug("NodeGravity.Move: {0}", target);
         rb.MovePosition(target);
         rb.AddTorque(torque);
     }
@@ -55,10 +51,6 @@ public sealed class NodeGravity : Behaviour
         var impulse = axis == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, 2 * sense, 0);
         rb.AddForce(impulse, ForceMode.Impulse);
     }
-
-    // The vector as Vector3.ToString writes it in the invariant culture: "<x, y, z>".
-    private static string Line(string prefix, Vector3 v) =>
-        string.Create(CultureInfo.InvariantCulture, $"{prefix}<{v.X}, {v.Y}, {v.Z}>");
 
     /// <inheritdoc />
     protected override void Start()
