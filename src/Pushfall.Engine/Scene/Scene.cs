@@ -232,7 +232,7 @@ public sealed class Scene : IDisposable
 
     internal void Register(Component c)
     {
-        c.hooks = Component.HooksOf(c.GetType());
+        c.hooks = ComponentHooks.HooksOf(c.GetType());
         components.Add(c);
         if ((c.hooks & Component.Hooks.Update) != 0)
             updatables.Add(c);
