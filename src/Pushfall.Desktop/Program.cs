@@ -34,7 +34,7 @@ internal static class Program
         {
             try
             {
-                window = new RaylibBackend(args.Contains("--verbose"), hidden: true);
+                window = new RaylibBackend(args.Contains("--verbose"), hidden: true, antialias: args.Contains("--msaa"));
             }
             catch (InvalidOperationException e)
             {
@@ -54,7 +54,7 @@ internal static class Program
             }
             else
             {
-                window ??= windowProblem == null ? new RaylibBackend(options.Verbose, hidden: true) : throw windowProblem;
+                window ??= windowProblem == null ? new RaylibBackend(options.Verbose, hidden: true, options.Msaa) : throw windowProblem;
                 var backend = window;
                 window = null;
                 RunWindowed(options, scene!, backend);

@@ -28,16 +28,19 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Opens the window, or with <paramref name="hidden"/> opens it unseen until <see cref="Show"/>; throws when
-    /// there is no display to open it on.
+    /// there is no display to open it on. <paramref name="antialias"/> asks for 4x multisampling: smoother edges,
+    /// but under software GL it costs a third of the window's start-up and half the frame rate.
     /// </summary>
-    public RaylibBackend(bool verbose = false, bool hidden = false)
+    public RaylibBackend(bool verbose = false, bool hidden = false, bool antialias = false)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
             throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         fonts = TextPainter.RasteriseAsync();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (antialias)
+            flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
