@@ -26,6 +26,8 @@ internal static class AutoplayMeasure
         var rest = args.Where(a => a != "--types").ToArray();
         if (rest.Length > 0 && rest[0] == "idle")
             return Idle(types);
+        if (rest.Length > 0 && rest[0] == "long")
+            return Long(rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 1_000_000);
         var turns = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;
 
         var startup = Stopwatch.StartNew();
@@ -69,6 +71,42 @@ internal static class AutoplayMeasure
             $"{Environment.ProcessorCount} cores"));
         probe?.Print(25);
         return 0;
+    }
+
+    // A long autoplayed game at the pace a player sees (the autoplay's own thinking time kept): the cost of 10,000
+    // frames and what is alive after a full collection, early on and at the end.
+    private static int Long(int frames)
+    {
+        using var game = new HeadlessGame(seed: 4, autoplay: true, log: true);
+        const int window = 10_000;
+        void Report(string when)
+        {
+            var sample = Sample.Take(game, () => 0, () => game.Host.Step(window), window);
+            var live = GC.GetTotalMemory(forceFullCollection: true);
+            using var self = Process.GetCurrentProcess();
+            var objects = 0;
+            foreach (var root in game.Host.Scene.Roots)
+                objects += Count(root.Transform);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{when,-8} after {game.Host.FramesRun,9} frames: {sample.Elapsed.TotalMilliseconds * 1000 / window:F2} us per frame, " +
+                $"{sample.Bytes / (double)window:F0} bytes per frame, live heap {live / 1048576.0:F1} MiB, " +
+                $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB, working set {self.WorkingSet64 / 1048576.0:F1} MiB, " +
+                $"{objects} scene objects, " +
+                $"{game.Host.Scene.Physics.Colliders.Count} colliders, level {GameManager.instance.Progress.Level}"));
+        }
+        game.Host.Step(window);
+        Report("early");
+        game.Host.Step(Math.Max(0, frames - 3 * window));
+        Report("end");
+        return 0;
+
+        static int Count(Transform t)
+        {
+            var n = 1;
+            foreach (var child in t.Children)
+                n += Count(child);
+            return n;
+        }
     }
 
     private static int Idle(bool types)
