@@ -14,6 +14,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>Size of the next new board (columns, rows).</summary>
     public Vector2Int currentBoardSize = new(3, 3);
 
+    /// <summary>
+    /// True while the last level could not be built (no board template): there is no board to capture, and the saved
+    /// level must then be left as it was rather than recorded as gone.
+    /// </summary>
+    public bool BoardBuildFailed { get; private set; }
+
     /// <summary>Sets the size of the next new board.</summary>
     public void SetBoardSize(Vector2Int size) => currentBoardSize = size;
 
@@ -31,8 +37,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             GUIManager.instance.GetGUIScreen(GUIScreenType.Tutorial, true, true);
         DestroyBoard();
         SpawnBoard();
-        Bus.Broadcast(Message.OnBoardReadyForInput);
-        Bus.Broadcast(Message.LockInput, false);
+        Bus.Broadcast(Messages.OnBoardReadyForInput);
+        Bus.Broadcast(Messages.LockInput, false);
     }
 
     /// <summary>Removes the current board.</summary>
@@ -51,9 +57,10 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         var progress = GameManager.instance.Progress;
         var gameplay = GameplayManager.instance;
         var template = AssetsConfiguration.instance.Board_Prefab?.Template;
+        BoardBuildFailed = template == null;
         if (template == null)
         {
-            Log.Error("No board template: the level cannot be built");
+            Log.Error("No board template: the level cannot be built; the saved level is kept as it was");
             return;
         }
         if (progress.levelSaved && !SavedLevelIsUsable(progress.levelProgress, out var why))
@@ -66,24 +73,30 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             var saved = progress.levelProgress;
             gameplay.CurrentScore = saved.CurrentScore;
             gameplay.playerLifes = saved.ExtraMoves;
+            gameplay.BeginSavedLevel(saved);
             CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
             CurrentBoard!.CreateBoard(new Vector2Int(saved.LevelSize, saved.LevelSize));
             CurrentBoard.FillBoardInstantFromSave();
+            gameplay.StartPlayback();
             return;
         }
         progress.Level += 1;
         gameplay.CurrentScore = 0;
         gameplay.playerLifes = GameplayConfiguration.instance.PlayerLives;
+        var config = GameplayConfiguration.instance;
+        var size = config.useDevLevelSettings ? config.BoardSize : currentBoardSize;
+        gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
-        CurrentBoard!.CreateBoard(currentBoardSize);
+        CurrentBoard!.CreateBoard(size);
         CurrentBoard.FillBoardInstant();
+        gameplay.StartPlayback();
     }
 
     /// <summary>Ends the level as won.</summary>
     public void OnLevelWin()
     {
         Log.Debug("OnLevelWin");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(true);
     }
 
@@ -91,7 +104,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public void OnLevelLoose()
     {
         Log.Debug("OnLevelLoose");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(false);
     }
 
@@ -115,23 +128,25 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <inheritdoc />
     protected override void Awake()
     {
-        // Taken here rather than on the first frame so the first level is always built with the configured size.
-        currentBoardSize = GameplayConfiguration.instance.BoardSize;
+        // Taken here rather than on the first frame so the first level is always built with the configured size. The
+        // built-in default (5, 5), used when the file cannot be read, is no board the game can draw or save.
+        var configured = GameplayConfiguration.instance.BoardSize;
+        currentBoardSize = configured == new Vector2Int(4, 4) ? configured : new Vector2Int(3, 3);
     }
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.AddListener(Message.OnLevelWin, OnLevelWin);
+        Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.AddListener(Messages.OnLevelWin, OnLevelWin);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.RemoveListener(Message.OnLevelWin, OnLevelWin);
+        Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.RemoveListener(Messages.OnLevelWin, OnLevelWin);
     }
 }

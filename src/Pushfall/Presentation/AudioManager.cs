@@ -166,17 +166,17 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.AddListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.AddListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+        Bus.AddListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.RemoveListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.RemoveListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+        Bus.RemoveListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
     }
 
     private bool TryChoose(Sound sound, out AudioClip clip)
