@@ -26,6 +26,8 @@ internal static class AutoplayMeasure
         var rest = args.Where(a => a != "--types").ToArray();
         if (rest.Length > 0 && rest[0] == "idle")
             return Idle(types);
+        if (rest.Length > 0 && rest[0] == "debris")
+            return Debris();
         if (rest.Length > 0 && rest[0] == "long")
             return Long(rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 1_000_000);
         var turns = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;
@@ -107,6 +109,41 @@ internal static class AutoplayMeasure
                 n += Count(child);
             return n;
         }
+    }
+
+    // Sixteen nodes broken at once on the floor (96 pieces), against the same board idle: what debris costs a frame
+    // while it bursts and falls.
+    private static int Debris()
+    {
+        using var game = new HeadlessGame(seed: 42, autoplay: false, log: true);
+        game.Host.Step(20_000);
+        var template = AssetsConfiguration.instance.FracturedNode_Prefab!.Template!;
+        var floor = game.Host.Scene.Roots.First(r => r.Tag == Pushfall.Util.Tags.FLOOR).Transform.Position;
+        for (var round = 0; round < 3; round++)
+        {
+            var idle = Sample.Take(game, () => 0, () => game.Host.Step(30), 30);
+            var pieces = 0;
+            for (var i = 0; i < 16; i++)
+            {
+                var at = new System.Numerics.Vector3(-2f + i * 0.4f, floor.Y + 0.8f, 0);
+                var fracture = Pushfall.Presentation.FractureNode.Spawn(game.Host.Scene, template, at, System.Numerics.Quaternion.Identity)!;
+                fracture.Setup(null);
+                pieces += fracture.Rbs.Count;
+            }
+            var busy = Sample.Take(game, () => 0, () => game.Host.Step(30), 30);
+            var inSight = Sample.Take(game, () => 0, () => game.Host.Step(60), 60);
+            var left = 0;
+            var all = new List<Pushfall.Presentation.FractureNode>();
+            game.Host.Scene.FindAll(all);
+            foreach (var f in all)
+                left += f.MeshRend.Count(m => m.GameObject.ActiveInHierarchy);
+            game.Host.Step(400);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round}: idle {idle.Elapsed.TotalMilliseconds * 1000 / 30:F1} us per frame; {pieces} pieces: first 0.5 s " +
+                $"{busy.Elapsed.TotalMilliseconds * 1000 / 30:F1} us per frame ({busy.Bytes / 30.0:F0} bytes), next 1 s " +
+                $"{inSight.Elapsed.TotalMilliseconds * 1000 / 60:F1} us per frame, {left} pieces still falling after 1.5 s"));
+        }
+        return 0;
     }
 
     private static int Idle(bool types)
