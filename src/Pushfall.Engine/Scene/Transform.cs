@@ -12,6 +12,8 @@ public sealed class Transform
 
     // Stamped from the scene's counter on every local change or re-parenting, so physics can skip what did not move.
     internal long version;
+    private long worldStamp = -1;
+    private Matrix4x4 world;
 
     internal Transform(SceneObject owner)
     {
@@ -72,7 +74,20 @@ public sealed class Transform
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Local space to world space.</summary>
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            // Kept until this transform or a parent changes: drawing and physics ask for it many times a frame.
+            var stamp = WorldVersion;
+            if (stamp != worldStamp)
+            {
+                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                worldStamp = stamp;
+            }
+            return world;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
