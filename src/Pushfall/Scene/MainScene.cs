@@ -52,8 +52,7 @@ public static class MainScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 74f;
         camera.Background = Palette.Background;
-        var framing = cameraObject.AddComponent<CameraController>();
-        framing.CameraYOffset = -0.75f;
+        cameraObject.AddComponent<CameraController>();
 
         // The self-player updates before the input manager, which reads the pointer it sets.
         if (options.Autoplay)
