@@ -177,7 +177,7 @@ internal static class Program
 
     private static Engine.Scene Compose(LaunchOptions options)
     {
-        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay });
+        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
         Stats.Watch(scene);
         return scene;
     }

@@ -56,7 +56,7 @@ public static class MainScene
 
         // The self-player updates before the input manager, which reads the pointer it sets.
         if (options.Autoplay)
-            scene.CreateObject("Autoplay").AddComponent<Autoplay>();
+            scene.CreateObject("Autoplay").AddComponent<Autoplay>().PolicyName = options.AutoplayPolicy;
 
         // The tray: the rules decide when it is dealt, and the board deals it before it announces itself ready, so
         // no listener depends on being subscribed before another.
@@ -117,6 +117,7 @@ public static class MainScene
         adapters.AddComponent<FacebookManager>();
 
         TutorialTemplates.AddTutorial(scene);
+        HintTemplates.AddHint(scene);
 
         scene.EndBuild();
         return scene;

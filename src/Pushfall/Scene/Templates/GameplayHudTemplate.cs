@@ -94,6 +94,7 @@ internal static class GameplayHud
 
         screen.RestartButton = Ui.Button(scene, "RestartButton", t, BottomLeft, new Vector2(60 + 130, 60 + 55), new Vector2(260, 110), "Restart", 46, HudPalette.Button, Palette.Text);
         BuildSizeButtons(scene, t);
+        HintTemplates.AddButton(scene, t);
 
         var flights = BuildFlyingItems(scene, root);
         flights.Panel = experience;
