@@ -24,7 +24,8 @@ internal sealed class HeadlessGame : IDisposable
             Log.OpenFile(Storage.PathOf("pushfall.log"));
         PlayerProgressHelper.SavePlayerProgress(new PlayerProgress { Level = 1, finishedTutorials = 3 });
         Rng.Seed(seed);
-        Host = new GameHost(() => MainScene.Build(new GameOptions { Autoplay = autoplay }));
+        // The random player, as the autoplay has always played here: the measure is of the game, not of a player's search.
+        Host = new GameHost(() => MainScene.Build(new GameOptions { Autoplay = autoplay, AutoplayPolicy = Core.Policies.RandomPolicy.PolicyName }));
     }
 
     public GameHost Host { get; }
