@@ -121,8 +121,9 @@ internal static class Program
             long frames = 0;
             while (!host.HasQuit)
             {
-                // A quit asked for before this frame (a signal, Esc, the frame count) happens after it, so that
-                // the screenshot shows the last frame drawn.
+                // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
+                // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
+                // the scene to quit, which the host does after the frame.
                 var last = quitSignalled || frames + 1 == options.Frames;
                 if (last && options.Screenshot != null)
                     backend.RequestScreenshot(options.Screenshot);
@@ -130,8 +131,6 @@ internal static class Program
                 frames++;
                 if (last)
                     host.Quit();
-                else if (host.Scene.Keys.WasPressed(Key.Escape))
-                    quitSignalled = true;
             }
         }
         finally

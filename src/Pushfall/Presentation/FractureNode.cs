@@ -25,6 +25,7 @@ public sealed class FractureNode : Behaviour
     /// <summary>Colours the pieces, starts their shrinking and schedules the object's removal.</summary>
     public void Setup(Material? material)
     {
+        AudioManager.instance.OnNodeShattered();
         foreach (var piece in MeshRend)
         {
             if (material != null)

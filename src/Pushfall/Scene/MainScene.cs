@@ -5,6 +5,7 @@ using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Gui;
 using Pushfall.Input;
+using Pushfall.Persistence;
 using Pushfall.Presentation;
 using Pushfall.Rules;
 using Pushfall.Scene.Templates;
@@ -33,6 +34,7 @@ public static class MainScene
             new FracturedNodeTemplate(), new LineVisualTemplate(), new MergeParticleTemplate(),
             new GameplayScreenTemplate(), new WinScreenTemplate(), new LoseScreenTemplate(), new ExampleScreenTemplate(),
             new TutorialScreenTemplate(), new TutorialArrowTemplate(),
+            new PauseMenuTemplate(), new HowToPlayTemplate(), new StatisticsTemplate(),
         };
         foreach (var t in templates)
             TemplateRegistry.Register(t);
@@ -106,7 +108,13 @@ public static class MainScene
         // Feedback: sounds through one effect source, haptics as a pulse of the board's frame.
         var audio = managers.AddComponent<AudioManager>();
         audio.sfxAS = managers.AddComponent<AudioSource>();
+        audio.musicAS = managers.AddComponent<AudioSource>();
+        audio.musicVolume = 0.8f;
         audio.Haptics = managers.AddComponent<FramePulseHaptics>();
+
+        // The pause menu's keys, and the statistics counted from the game's messages.
+        managers.AddComponent<MenuKeys>();
+        managers.AddComponent<StatisticsKeeper>();
 
         // Homes for the analytics and social adapters.
         var adapters = scene.CreateObject("Adapters");
@@ -121,5 +129,9 @@ public static class MainScene
     }
 
     /// <summary>Clears the save file and the stored settings (the program's --reset).</summary>
-    public static void ResetSavedData() => GameplayConfiguration.ClearAllGameFiles();
+    public static void ResetSavedData()
+    {
+        GameplayConfiguration.ClearAllGameFiles();
+        PlayerStatistics.Delete();
+    }
 }
