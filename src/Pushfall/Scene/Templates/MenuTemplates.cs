@@ -69,7 +69,7 @@ public sealed class PauseMenuTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 400);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1300)).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1240)).Transform;
         MenuStyle.Title(scene, card, "Paused");
         var menu = root.AddComponent<PauseMenu>();
         menu.ResumeButton = MenuStyle.Wide(scene, card, "ResumeButton", -250, "Resume", Palette.Accent, Palette.Background);
@@ -80,7 +80,7 @@ public sealed class PauseMenuTemplate : ScreenTemplate
         menu.VibrationButton = Switch(scene, card, "VibrationButton", 230);
         menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -890, "Statistics", HudPalette.Button, Palette.Text);
         menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1040, "Quit", MenuStyle.Quit, Palette.Text);
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 60), new Vector2(800, 50), "Esc resume - M mute - F11 full screen - Ctrl+Q quit", 30, Palette.MutedText);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 55), new Vector2(800, 50), "Esc resume - M mute - F11 full screen - Ctrl+Q quit", 30, Palette.MutedText);
         menu.SwitchOnColor = Palette.Accent;
         menu.SwitchOnTextColor = Palette.Background;
         menu.SwitchOffColor = MenuStyle.SwitchOff;
@@ -104,11 +104,11 @@ public sealed class HowToPlayTemplate : ScreenTemplate
 
     private static readonly string[] Rules =
     {
-        "Drag a tile from the tray onto an arrow at the edge of the board and let go.",
-        "The row or column moves one cell in: the far tile falls off, and yours takes the free cell.",
-        "Equal neighbours merge into the next value, again while new groups form: each pass is a combo.",
-        "A push that merges nothing costs an extra move. With none left the level ends, and a new one starts.",
-        "2048 on 3×3 (4096 on 4×4) earns a big bonus; the first 2048 opens the 4×4 board.",
+        "Drag a tile from the tray onto an arrow at the board's edge and let go.",
+        "The row or column moves one cell in: the far tile falls off, yours takes the free cell.",
+        "Equal neighbours merge into the next value, pass after pass: each pass is a combo.",
+        "A push that merges nothing costs an extra move; with none left, a new level starts.",
+        "2048 on 3×3 (4096 on 4×4) earns a big bonus. The first 2048 opens the 4×4 board.",
     };
 
     /// <inheritdoc />
@@ -121,20 +121,20 @@ public sealed class HowToPlayTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 410);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(940, 1640), dimAlpha: 0.5f).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(940, 1720), dimAlpha: 0.5f).Transform;
         MenuStyle.Title(scene, card, "How to play");
 
         var picture = Ui.Rect(scene, "Picture", card, MenuStyle.Top, new Vector2(0, -440), new Vector2(880, 500)).Transform;
         DrawPush(scene, picture);
         DrawMerge(scene, picture);
 
-        var y = -760f;
+        var y = -740f;
         foreach (var rule in Rules)
         {
-            Ui.Text(scene, "Rule", card, MenuStyle.Top, new Vector2(0, y - 70), new Vector2(820, 140), rule, 40, Palette.Text);
-            y -= 150;
+            Ui.Text(scene, "Rule", card, MenuStyle.Top, new Vector2(0, y - 65), new Vector2(840, 130), rule, 37, Palette.Text);
+            y -= 138;
         }
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 210), new Vector2(820, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 200), new Vector2(820, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
         root.AddComponent<MenuCard>().BackButton = MenuStyle.Back(scene, card);
         return root;
     }
@@ -146,12 +146,13 @@ public sealed class HowToPlayTemplate : ScreenTemplate
         const float after = -130;
         Ui.Text(scene, "PushCaption", picture, MenuStyle.Centre, new Vector2(-240, 225), new Vector2(400, 50), "Push", 44, Palette.Accent);
         Column(scene, picture, before, new[] { NodeType.Node_0004, NodeType.Node_0002, NodeType.Node_0008 });
-        var arrow = Ui.Image(scene, "SlotArrow", picture, MenuStyle.Centre, new Vector2(before, -150), new Vector2(54, 54), Palette.Arrow);
+        var arrow = Ui.Image(scene, "SlotArrow", picture, MenuStyle.Centre, new Vector2(before, -140), new Vector2(50, 50), Palette.Arrow);
         arrow.Shape = SpriteShape.Arrow;
-        Tile(scene, picture, NodeType.Node_0002, new Vector2(before, -150), 0.75f);
+        arrow.RaycastTarget = false;
+        Tile(scene, picture, NodeType.Node_0002, new Vector2(before, -215), 0.75f);
         Ui.Text(scene, "Then", picture, MenuStyle.Centre, new Vector2((before + after) * 0.5f, 40), new Vector2(80, 80), ">", 64, Palette.MutedText);
         Column(scene, picture, after, new[] { NodeType.Node_0002, NodeType.Node_0004, NodeType.Node_0002 });
-        var falling = Tile(scene, picture, NodeType.Node_0008, new Vector2(after + 70, 2 * (Cell + Gap) + 60), 0.8f);
+        var falling = Tile(scene, picture, NodeType.Node_0008, new Vector2(after + 78, 2 * (Cell + Gap) + 40), 0.7f);
         falling.Color = falling.Color.WithAlpha(0.55f);
     }
 
@@ -200,7 +201,7 @@ public sealed class StatisticsTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 410);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(900, 1300), dimAlpha: 0.5f).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(900, 1180), dimAlpha: 0.5f).Transform;
         MenuStyle.Title(scene, card, "Statistics");
         var stats = root.AddComponent<StatisticsCard>();
         var row = 0;
