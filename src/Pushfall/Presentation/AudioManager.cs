@@ -219,6 +219,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         audio._clipsArray_6 ??= SoundBank.LevelUp();
         audio._clipsArray_7 ??= SoundBank.Lose();
         audio._clipsArray_8 ??= SoundBank.Bonus();
+        // Made here, while the scene is built beside the opening window, rather than on the first frame.
+        SoundBank.Music();
     }
 
     /// <inheritdoc />
