@@ -128,6 +128,7 @@ internal static class Program
                 if (last && options.Screenshot != null)
                     backend.RequestScreenshot(options.Screenshot);
                 host.RunFrame(backend.FrameTime);
+                audio.Update();
                 frames++;
                 if (last)
                     host.Quit();
