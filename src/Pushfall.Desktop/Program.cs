@@ -117,6 +117,7 @@ internal static class Program
         AudioSource.Output = audio;
         try
         {
+            backend.Window.Restore(WindowPlacement.Load());
             backend.Show();
             long frames = 0;
             while (!host.HasQuit)
@@ -133,6 +134,7 @@ internal static class Program
                 if (last)
                     host.Quit();
             }
+            backend.Window.Save();
         }
         finally
         {

@@ -45,9 +45,13 @@ public sealed class RaylibBackend : IBackend
         // Esc must not close the window behind the game's back: the program quits normally on it.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Window = new WindowKeeper(DefaultWidth, DefaultHeight, DefaultWidth / 3, DefaultHeight / 3);
         if (!hidden)
             Show();
     }
+
+    /// <summary>The window's size, position and full screen, kept between runs.</summary>
+    public WindowKeeper Window { get; }
 
     /// <inheritdoc />
     public bool CloseRequested => closeRequested;
@@ -74,6 +78,7 @@ public sealed class RaylibBackend : IBackend
         ui = new UiPass(text);
         if (RL.IsWindowState(ConfigFlags.HiddenWindow))
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        Window.Shown();
     }
 
     /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
@@ -86,6 +91,7 @@ public sealed class RaylibBackend : IBackend
             closeRequested = true;
         scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibInput.Poll(scene);
+        Window.HandleKeys(scene.Keys);
         var fps = scene.Clock.TargetFrameRate;
         if (fps != targetFrameRate)
         {
