@@ -128,7 +128,7 @@ public static class MainScene
         return scene;
     }
 
-    /// <summary>Clears the save file and the stored settings (the program's --reset).</summary>
+    /// <summary>Clears the save file, the statistics and the stored settings (the program's --reset).</summary>
     public static void ResetSavedData()
     {
         GameplayConfiguration.ClearAllGameFiles();
