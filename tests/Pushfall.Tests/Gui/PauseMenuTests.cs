@@ -145,6 +145,19 @@ public class PauseMenuTests
         Assert.True(File.Exists(Path.Combine(other.DataFolder, "kxpp")));
     }
 
+    [Fact]
+    public void Frames_under_the_open_menu_allocate_nothing()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", record: false);
+        Tap(game, Key.Escape);
+        game.Host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A key tap as a person gives it: pressed and released within one frame.</summary>
     internal static void Tap(TestGame game, Key key)
     {
