@@ -93,6 +93,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
 
     private int[] _randomOtherIndexes = Array.Empty<int>();
     private int playerLevelHeard = -1;
+    private Task<AudioClip>? musicClip;
 
     /// <summary>The haptics plugin (the scene's frame pulse on the desktop; a recorder in tests).</summary>
     public IHaptics Haptics = new NullHaptics();
@@ -219,8 +220,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         audio._clipsArray_6 ??= SoundBank.LevelUp();
         audio._clipsArray_7 ??= SoundBank.Lose();
         audio._clipsArray_8 ??= SoundBank.Bonus();
-        // Made here, while the scene is built beside the opening window, rather than on the first frame.
-        SoundBank.Music();
+        // Made beside the game; it starts playing once it is ready.
+        musicClip = SoundBank.Music();
     }
 
     /// <inheritdoc />
@@ -232,16 +233,18 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Haptics.Enabled = progress.hapticOn;
         playerLevelHeard = progress.PlayerLevel;
         if (musicAS != null)
-        {
-            musicAS.Clip ??= SoundBank.Music();
             musicAS.Volume = musicVolume;
-        }
         FollowMusicSwitch();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (musicAS != null && musicAS.Clip == null && musicClip is { IsCompletedSuccessfully: true })
+        {
+            musicAS.Clip = musicClip.Result;
+            FollowMusicSwitch();
+        }
         // No message marks a level-up; the progress's level does, whoever raised it.
         var level = GameManager.instance.Progress.PlayerLevel;
         if (level == playerLevelHeard)

@@ -59,14 +59,14 @@ public static class SoundBank
     /// <summary>
     /// The music: sixteen seconds of slow, soft chords (C, A minor, F, G, with their sevenths and sixths) and a
     /// few quiet bell notes, that loop seamlessly. Kept low and without sharp attacks, so an hour of it stays in the
-    /// background. Made once per run and shared.
+    /// background. Made once per run, on a worker thread (it takes a few tens of milliseconds), and shared.
     /// </summary>
-    public static AudioClip Music() => music.Value;
+    public static Task<AudioClip> Music() => music.Value;
 
     private const int MusicRate = 22050;
     private const float MusicSeconds = 16f;
 
-    private static readonly Lazy<AudioClip> music = new(MakeMusic);
+    private static readonly Lazy<Task<AudioClip>> music = new(() => Task.Run(MakeMusic));
 
     private static AudioClip MakeMusic()
     {

@@ -41,8 +41,9 @@ public sealed class GameSoundsTests : IDisposable
     }
 
     [Fact]
-    public void The_music_loops_while_it_is_on_and_stops_when_the_menu_turns_it_off()
+    public async Task The_music_loops_while_it_is_on_and_stops_when_the_menu_turns_it_off()
     {
+        await SoundBank.Music();
         using var game = TestGame.Start();
         Assert.Equal(new[] { "music" }, output.Looping);
 
@@ -54,7 +55,7 @@ public sealed class GameSoundsTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_stays_soft_and_the_music_is_quiet_and_loops_without_a_click()
+    public async Task Every_sound_stays_soft_and_the_music_is_quiet_and_loops_without_a_click()
     {
         AudioClip[] effects = [.. SoundBank.PickUp(), .. SoundBank.Merge(), .. SoundBank.Push(), .. SoundBank.Shatter(),
             .. SoundBank.LevelUp(), .. SoundBank.Lose(), .. SoundBank.Bonus()];
@@ -64,7 +65,7 @@ public sealed class GameSoundsTests : IDisposable
             Assert.InRange(clip.Length, 0.05f, 1.2f);
         }
 
-        var music = SoundBank.Music();
+        var music = await SoundBank.Music();
         var samples = music.Samples;
         var rms = Math.Sqrt(samples.Average(s => (double)s * s));
         Assert.True(Peak(samples) < 0.25f, $"the music peaks at {Peak(samples)}");
