@@ -201,7 +201,7 @@ public sealed class StatisticsTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 410);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(900, 1180), dimAlpha: 0.5f).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(900, 1260), dimAlpha: 0.5f).Transform;
         MenuStyle.Title(scene, card, "Statistics");
         var stats = root.AddComponent<StatisticsCard>();
         var row = 0;
