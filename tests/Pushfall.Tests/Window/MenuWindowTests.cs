@@ -10,7 +10,7 @@ namespace Pushfall.Tests.Window;
 public sealed class MenuWindowTests
 {
     [MouseFact]
-    public void An_Escape_tap_opens_the_menu_over_the_game_instead_of_quitting()
+    public void An_Escape_tap_opens_the_menu_over_the_game_instead_of_quitting_and_F11_is_kept_as_full_screen()
     {
         var (resume, quit) = MenuButtons();
         using var display = Display.Start(540, 960);
@@ -20,6 +20,8 @@ public sealed class MenuWindowTests
         display.Tool("search", "--sync", "--name", "^Pushfall$");
         Thread.Sleep(2500);
         display.Tool("key", "Escape");
+        Thread.Sleep(300);
+        display.Tool("key", "F11");
 
         using var run = running.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
@@ -30,7 +32,9 @@ public sealed class MenuWindowTests
         (r, g, b, _) = shot.PixelAt((int)quit.X, (int)quit.Y);
         Assert.True(r is > 70 and < 110 && b is > 55 and < 95 && g < 60, $"Quit at {quit} shows ({r}, {g}, {b})");
         Assert.True(File.Exists(run.PathOf("statistics.json")));
-        Assert.Contains("\"window.width\":540", File.ReadAllText(run.PathOf("settings.json")));
+        var settings = File.ReadAllText(run.PathOf("settings.json"));
+        Assert.Contains("\"window.width\":540", settings);
+        Assert.Contains("\"window.fullScreen\":1", settings);
     }
 
     // Where the menu's Resume and Quit buttons stand on a 540x960 window, from the same scene built headless;
