@@ -11,8 +11,19 @@ namespace Pushfall.Desktop;
 /// <summary>The desktop program: reads the flags, builds the main scene on the Raylib window (or on none) and runs it.</summary>
 internal static class Program
 {
+    /// <summary>Exit code of a second start on a data folder that a running game holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>Exit code when the screenshot asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
+    // How long a quit asked for by a signal may take before the program ends without saving.
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
+
     private static readonly string[] FlagsWithoutWindow = ["--headless", "--help", "-h", "-?", "/h", "/?"];
     private static volatile bool quitSignalled;
+    private static int watchdogStarted;
+    private static DataFolderLock? folderLock;
 
     private static int Main(string[] args)
     {
@@ -20,9 +31,12 @@ internal static class Program
         // at the next start; where that folder is read-only this does nothing.
         ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
         ProfileOptimization.StartProfile("Pushfall.Desktop.jitprofile");
-        // A termination signal or Ctrl+C ends the game as a window close does: the next frame quits normally.
+        // A termination signal, Ctrl+C, a closed terminal (SIGHUP) or SIGQUIT ends the game as a window close does:
+        // the next frame quits normally, saving.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal);
 
         // Opening the window is the slowest part of start-up and needs nothing from the game, so it opens, hidden,
         // while another thread reads the flags and builds the scene; it shows once both are known to be good.
@@ -53,10 +67,33 @@ internal static class Program
             }
             else
             {
-                window ??= windowProblem == null ? new RaylibBackend(options.Verbose, hidden: true) : throw windowProblem;
-                var backend = window;
+                if (window == null && windowProblem == null)
+                {
+                    try
+                    {
+                        window = new RaylibBackend(options.Verbose, hidden: true);
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        windowProblem = e;
+                    }
+                }
+                if (windowProblem != null)
+                {
+                    // Expected on a machine without a display: one line, no stack trace.
+                    Log.Error(windowProblem.Message);
+                    Console.Error.WriteLine($"Pushfall.Desktop: {windowProblem.Message}");
+                    return 1;
+                }
+                var backend = window!;
                 window = null;
-                RunWindowed(options, scene!, backend);
+                var screenshotFailure = RunWindowed(options, scene!, backend);
+                if (screenshotFailure != null)
+                {
+                    Log.Info("Pushfall quit normally, without its screenshot");
+                    Console.Error.WriteLine($"Pushfall.Desktop: {screenshotFailure}");
+                    return ScreenshotFailedExitCode;
+                }
             }
             Log.Info("Pushfall quit normally");
             return 0;
@@ -71,6 +108,7 @@ internal static class Program
         {
             window?.Dispose();
             Log.CloseFile();
+            folderLock?.Dispose();
         }
     }
 
@@ -78,6 +116,32 @@ internal static class Program
     {
         context.Cancel = true;
         quitSignalled = true;
+        if (Interlocked.Exchange(ref watchdogStarted, 1) == 0)
+        {
+            var signal = context.Signal;
+            Task.Delay(QuitGrace).ContinueWith(_ => QuitTooSlow(signal), TaskScheduler.Default);
+        }
+    }
+
+    // The main thread is stuck (a file that does not answer, a window that does not close): the quit still ends the
+    // program, without the save it could not reach, with the shell's code for that signal.
+    private static void QuitTooSlow(PosixSignal signal)
+    {
+        var number = signal switch
+        {
+            PosixSignal.SIGHUP => 1,
+            PosixSignal.SIGINT => 2,
+            PosixSignal.SIGQUIT => 3,
+            _ => 15,
+        };
+        try
+        {
+            Console.Error.WriteLine($"Pushfall.Desktop: the game did not quit within {QuitGrace.TotalSeconds:0} s of {signal}; ending without saving.");
+        }
+        catch (IOException)
+        {
+        }
+        Environment.Exit(128 + number);
     }
 
     // Reads the flags, then sets up the data folder, the log and the generator and builds the main scene; no options
@@ -88,9 +152,18 @@ internal static class Program
         if (options == null)
             return (null, null, exitCode);
         Storage.DataFolder = options.DataDir ?? Storage.DefaultDataFolder;
+        // Taken before anything in the folder is written: a second game there would overwrite this one's saves.
+        var locked = DataFolderLock.TryTake(Storage.DataFolder, out folderLock, out var lockProblem);
+        if (locked == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"Pushfall.Desktop: already running with this data folder ({Storage.DataFolder})");
+            return (null, null, AlreadyRunningExitCode);
+        }
         Log.Verbose = options.Verbose;
         Log.OpenFile(Storage.PathOf("pushfall.log"));
         Log.Info($"Pushfall starting: data folder {Storage.DataFolder}");
+        if (locked == DataFolderLock.Outcome.FolderNotWritable)
+            Log.Notice($"The data folder {Storage.DataFolder} cannot be written ({lockProblem}): the game plays, but cannot save your progress.");
         if (options.Reset)
             MainScene.ResetSavedData();
         if (options.Seed is int seed)
@@ -109,7 +182,8 @@ internal static class Program
         return () => Interlocked.Exchange(ref prebuilt, null) ?? Compose(options);
     }
 
-    private static void RunWindowed(LaunchOptions options, Engine.Scene scene, RaylibBackend backend)
+    // Runs the window until the game quits; what kept the screenshot asked for from being written, if anything.
+    private static string? RunWindowed(LaunchOptions options, Engine.Scene scene, RaylibBackend backend)
     {
         backend.ScreenshotOnClose = options.Screenshot;
         using var host = new GameHost(Composer(options, scene), backend);
@@ -135,6 +209,7 @@ internal static class Program
                     host.Quit();
             }
             backend.Window.Save();
+            return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally
         {

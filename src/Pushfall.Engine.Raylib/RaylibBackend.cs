@@ -32,14 +32,15 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public RaylibBackend(bool verbose = false, bool hidden = false)
     {
-        var problem = DisplayCheck.Problem();
+        var problem = DisplayCheck.Open(out var probe);
         if (problem != null)
             throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         fonts = TextPainter.RasteriseAsync();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         RL.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
-        RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
+        using (probe)
+            RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
         // Esc must not close the window behind the game's back: the program quits normally on it.
@@ -80,6 +81,12 @@ public sealed class RaylibBackend : IBackend
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         Window.Shown();
     }
+
+    /// <summary>Why the last screenshot could not be written, or null.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>True once a screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
 
     /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
@@ -138,7 +145,7 @@ public sealed class RaylibBackend : IBackend
         return camera;
     }
 
-    private static void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         // TakeScreenshot would drop the directory and could miss what is still batched: flush, then read back.
         Rlgl.DrawRenderBatchActive();
@@ -146,16 +153,25 @@ public sealed class RaylibBackend : IBackend
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!RL.ExportImage(image, path))
-                Log.Error($"The screenshot {path} cannot be written");
+            if (RL.ExportImage(image, path))
+            {
+                ScreenshotWritten = true;
+                ScreenshotFailure = null;
+            }
+            else
+            {
+                ScreenshotFailure = $"the screenshot {path} cannot be written";
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The screenshot {path} cannot be written: {e.Message}");
+            ScreenshotFailure = $"the screenshot {path} cannot be written: {e.Message}";
         }
         finally
         {
             RL.UnloadImage(image);
         }
+        if (ScreenshotFailure != null)
+            Log.Error(ScreenshotFailure);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Pushfall.Engine;
 
@@ -22,11 +23,19 @@ public enum LogLevel
 /// The debug log: plain lines, some with numbered placeholders ("FindMerges: {0}").
 /// Lines go to the log file and to listeners; to stderr only when <see cref="Verbose"/> is set.
 /// Nothing is formatted when nobody listens, so diagnostic lines in per-frame code cost nothing then.
+/// The log never takes the game down: a line the file cannot take (a full disk) is dropped, and said so once on
+/// stderr; the file rolls over to one previous file at <see cref="MaxFileBytes"/>.
 /// </summary>
 public static class Log
 {
+    /// <summary>Size at which the log file is renamed to its previous file (".1") and started afresh.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static readonly object Gate = new();
-    private static TextWriter? file;
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static FileStream? file;
+    private static string? filePath;
+    private static bool writeFailureReported;
     private static Action<LogLevel, string>? listeners;
 
     /// <summary>Also write every line to stderr.</summary>
@@ -35,21 +44,27 @@ public static class Log
     /// <summary>True when a line of this level would be written anywhere.</summary>
     public static bool IsEnabled => Verbose || file != null || listeners != null;
 
+    /// <summary>The previous log file of <paramref name="path"/>, kept when it rolls over.</summary>
+    public static string PreviousFileOf(string path) => path + ".1";
+
     /// <summary>Writes lines to <paramref name="path"/> (appending) until <see cref="CloseFile"/>.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             CloseFile();
+            writeFailureReported = false;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered: a line either reaches the file or is dropped, never half kept in a buffer that fails again.
+                file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                filePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 file = null;
-                Console.Error.WriteLine($"Log file {path} cannot be opened: {e.Message}");
+                TryStderr($"Log file {path} cannot be opened: {e.Message}");
             }
         }
     }
@@ -59,8 +74,16 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing is buffered, so nothing is lost.
+            }
             file = null;
+            filePath = null;
         }
     }
 
@@ -101,6 +124,17 @@ public static class Log
     /// <summary>An error line with one placeholder.</summary>
     public static void Error<T>(string format, T arg0) => Write(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, arg0));
 
+    /// <summary>
+    /// A warning the player must see even without --verbose (progress that will not be saved): logged, and written
+    /// to stderr as well.
+    /// </summary>
+    public static void Notice(string message)
+    {
+        Write(LogLevel.Warning, message);
+        if (!Verbose)
+            TryStderr($"Pushfall: {message}");
+    }
+
     /// <summary>Writes a line at a level.</summary>
     public static void Write(LogLevel level, string message)
     {
@@ -109,10 +143,58 @@ public static class Log
         lock (Gate)
         {
             var line = level == LogLevel.Debug ? message : $"{level}: {message}";
-            file?.WriteLine(line);
+            if (file != null)
+                WriteToFile(line);
             if (Verbose)
-                Console.Error.WriteLine(line);
+                TryStderr(line);
             listeners?.Invoke(level, message);
+        }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        var bytes = Utf8.GetBytes(line + "\n");
+        try
+        {
+            if (file!.Length + bytes.Length > MaxFileBytes && file.Length > 0)
+                RollOver();
+            file?.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                TryStderr($"Log file {filePath} cannot be written ({e.Message}); log lines are dropped until it can.");
+            }
+        }
+    }
+
+    private static void RollOver()
+    {
+        var path = filePath!;
+        file!.Dispose();
+        file = null;
+        try
+        {
+            File.Move(path, PreviousFileOf(path), overwrite: true);
+        }
+        finally
+        {
+            // Reopened whether or not the rename worked: at worst the file goes on growing.
+            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+    }
+
+    // Stderr may be gone too (the terminal closed); that must not end the game either.
+    private static void TryStderr(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
         }
     }
 

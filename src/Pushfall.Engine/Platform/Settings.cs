@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Pushfall.Engine;
 
@@ -19,19 +20,19 @@ public static class Settings
         Load().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
 
     /// <summary>Stores an integer setting.</summary>
-    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32));
 
     /// <summary>Stores several integer settings with one write of the file.</summary>
     public static void SetInts(params ReadOnlySpan<(string Key, int Value)> settings)
     {
         var stored = Load();
         foreach (var (key, value) in settings)
-            stored[key] = JsonSerializer.SerializeToElement(value);
+            stored[key] = JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32);
         Write();
     }
 
     /// <summary>Stores a text setting.</summary>
-    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.String));
 
     /// <summary>True when the key is stored.</summary>
     public static bool HasKey(string key) => Load().ContainsKey(key);
@@ -62,7 +63,7 @@ public static class Settings
 
     private static void Write()
     {
-        if (!Storage.TryWriteAllTextAtomic(FilePath, JsonSerializer.Serialize(values), out var error))
+        if (!Storage.TryWriteAllTextAtomic(FilePath, JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement), out var error))
             Log.Error($"Stored settings cannot be written: {error}");
     }
 
@@ -74,7 +75,7 @@ public static class Settings
         try
         {
             if (File.Exists(FilePath))
-                values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath)) ?? values;
+                values = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SettingsJsonContext.Default.DictionaryStringJsonElement) ?? values;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -83,3 +84,9 @@ public static class Settings
         return values;
     }
 }
+
+/// <summary>The stored settings' JSON metadata, generated at build time so a trimmed or native build reads them too.</summary>
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext;

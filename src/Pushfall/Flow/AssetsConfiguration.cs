@@ -45,6 +45,39 @@ public sealed class AssetsConfiguration : Configuration
         set => _instance = value;
     }
 
+    /// <inheritdoc />
+    protected internal override void Repair(string path, List<string> problems)
+    {
+        Board_Prefab = Named(Board_Prefab, nameof(Board_Prefab), "Board", path, problems);
+        BoardColumn_Prefab = Named(BoardColumn_Prefab, nameof(BoardColumn_Prefab), "BoardColumn", path, problems);
+        BoardSlot_Prefab = Named(BoardSlot_Prefab, nameof(BoardSlot_Prefab), "BoardSlot", path, problems);
+        Node_Prefab = Named(Node_Prefab, nameof(Node_Prefab), "Node", path, problems);
+        FracturedNode_Prefab = Named(FracturedNode_Prefab, nameof(FracturedNode_Prefab), "FracturedNode", path, problems);
+        LineVisual_Prefab = Named(LineVisual_Prefab, nameof(LineVisual_Prefab), "LineVisual", path, problems);
+        MergeParticle_Prefab = Named(MergeParticle_Prefab, nameof(MergeParticle_Prefab), "MergeParticle", path, problems);
+        for (var i = NodesData.Count - 1; i >= 0; i--)
+        {
+            if (NodesData[i] != null)
+                continue;
+            problems.Add($"field {nameof(NodesData)}[{i}]: null instead of a value's look; the entry is dropped.");
+            NodesData.RemoveAt(i);
+        }
+    }
+
+    // Every template is one the scene registers under a known name; a missing or unknown name falls back to it.
+    private static TemplateReference Named(TemplateReference? reference, string field, string standard, string path, List<string> problems)
+    {
+        if (reference == null)
+        {
+            problems.Add($"field {field}: missing; using the template \"{standard}\".");
+            reference = new TemplateReference(standard);
+        }
+        reference.Field = field;
+        reference.Source = path;
+        reference.Fallback = standard;
+        return reference;
+    }
+
     /// <summary>The first entry for <paramref name="nt"/>; the table's first entry when none matches.</summary>
     public NodeData GetNodeData(NodeType nt)
     {

@@ -55,11 +55,19 @@ public abstract class Configuration
         return defaults;
     }
 
+    /// <summary>
+    /// Puts every value the game cannot play with back to a playable one, adding a line per field to
+    /// <paramref name="problems"/> ("field BoardSize: ..."). Called on each asset read from its file.
+    /// </summary>
+    protected internal virtual void Repair(string path, List<string> problems)
+    {
+    }
+
     private static bool TryLoad(Type type, out Configuration? loaded, out string? error)
     {
         loaded = null;
         error = null;
-        if (!typeof(Configuration).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
+        if (ConfigurationJson.TypeInfoOf(type) is not { } info)
             return false;
         var path = ResourcePathOf(type);
         if (!Resources.TryReadText(path, out var text, out var readError))
@@ -69,20 +77,30 @@ public abstract class Configuration
         }
         try
         {
-            loaded = JsonSerializer.Deserialize(text, type, ConfigurationJson.Options) as Configuration;
-            if (loaded != null)
-                return true;
-            error = $"Configuration {path} holds null instead of an object";
+            loaded = JsonSerializer.Deserialize(text, info) as Configuration;
+            if (loaded == null)
+            {
+                error = $"Configuration {path} holds null instead of an object";
+                return false;
+            }
         }
         catch (JsonException e)
         {
             error = $"Configuration {path}, {Where(e)}: {Reason(e)}";
+            return false;
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
             error = $"Configuration {path} cannot be read: {e.Message}";
+            return false;
         }
-        return false;
+        foreach (var member in ConfigurationJson.UnknownMembers(text, info))
+            Log.Error($"Configuration {path}, field {member}: no such field; it is ignored.");
+        var problems = new List<string>();
+        loaded.Repair(path, problems);
+        foreach (var problem in problems)
+            Log.Error($"Configuration {path}, {problem}");
+        return true;
     }
 
     // "$.NodesData[2].NodeColor" names the field NodesData[2].NodeColor.

@@ -60,7 +60,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Captures the level in progress and writes the save file.</summary>
     public void UpdateProgress()
     {
-        Progress.SaveLevel(GameplayManager.instance);
+        // A game that could not build its board has nothing to capture and must not discard the saved level.
+        if (!LevelManager.instance.BoardBuildFailed)
+            Progress.SaveLevel(GameplayManager.instance);
         PlayerProgressHelper.SavePlayerProgress(Progress);
     }
 

@@ -14,6 +14,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>Size of the next new board (columns, rows).</summary>
     public Vector2Int currentBoardSize = new(3, 3);
 
+    /// <summary>
+    /// True while the last level could not be built (no board template): there is no board to capture, and the saved
+    /// level must then be left as it was rather than recorded as gone.
+    /// </summary>
+    public bool BoardBuildFailed { get; private set; }
+
     /// <summary>Sets the size of the next new board.</summary>
     public void SetBoardSize(Vector2Int size) => currentBoardSize = size;
 
@@ -51,9 +57,10 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         var progress = GameManager.instance.Progress;
         var gameplay = GameplayManager.instance;
         var template = AssetsConfiguration.instance.Board_Prefab?.Template;
+        BoardBuildFailed = template == null;
         if (template == null)
         {
-            Log.Error("No board template: the level cannot be built");
+            Log.Error("No board template: the level cannot be built; the saved level is kept as it was");
             return;
         }
         if (progress.levelSaved && !SavedLevelIsUsable(progress.levelProgress, out var why))
@@ -115,8 +122,10 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <inheritdoc />
     protected override void Awake()
     {
-        // Taken here rather than on the first frame so the first level is always built with the configured size.
-        currentBoardSize = GameplayConfiguration.instance.BoardSize;
+        // Taken here rather than on the first frame so the first level is always built with the configured size. The
+        // built-in default (5, 5), used when the file cannot be read, is no board the game can draw or save.
+        var configured = GameplayConfiguration.instance.BoardSize;
+        currentBoardSize = configured == new Vector2Int(4, 4) ? configured : new Vector2Int(3, 3);
     }
 
     /// <inheritdoc />

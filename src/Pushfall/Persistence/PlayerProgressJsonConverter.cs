@@ -16,6 +16,9 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
     internal const int MaxNodes = 16;
     internal const int MaxTrayNodes = 8;
 
+    // Counters only grow in play, by small steps; far above this they would wrap to negative in a few moves.
+    internal const int MaxCounter = 1_000_000_000;
+
     private const int MaxNodeType = (int)NodeType.Node_4096;
 
     public override void Write(Utf8JsonWriter writer, PlayerProgress value, JsonSerializerOptions options)
@@ -48,30 +51,31 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the save file holds {Describe(root.ValueKind)}, not an object");
+        var clamped = new List<string>();
         var p = new PlayerProgress
         {
-            Level = Int(root, nameof(PlayerProgress.Level)),
-            globalLevelDoneCount = Int(root, nameof(PlayerProgress.globalLevelDoneCount)),
+            Level = Counter(root, nameof(PlayerProgress.Level), clamped),
+            globalLevelDoneCount = Counter(root, nameof(PlayerProgress.globalLevelDoneCount), clamped),
             tutorialDone = Bool(root, nameof(PlayerProgress.tutorialDone)),
-            coins = Int(root, nameof(PlayerProgress.coins)),
+            coins = Counter(root, nameof(PlayerProgress.coins), clamped),
             musicOn = Bool(root, nameof(PlayerProgress.musicOn)),
             sfxOn = Bool(root, nameof(PlayerProgress.sfxOn)),
             hapticOn = Bool(root, nameof(PlayerProgress.hapticOn)),
             appQuitTime = Double(root, nameof(PlayerProgress.appQuitTime)),
-            PlayerLevel = Int(root, nameof(PlayerProgress.PlayerLevel)),
-            CurrentExp = Int(root, nameof(PlayerProgress.CurrentExp)),
+            PlayerLevel = Counter(root, nameof(PlayerProgress.PlayerLevel), clamped),
+            CurrentExp = Counter(root, nameof(PlayerProgress.CurrentExp), clamped),
             level4x4Unlocked = Bool(root, nameof(PlayerProgress.level4x4Unlocked)),
-            finishedTutorials = Int(root, nameof(PlayerProgress.finishedTutorials)),
+            finishedTutorials = Counter(root, nameof(PlayerProgress.finishedTutorials), clamped),
             antiResurection = Bool(root, nameof(PlayerProgress.antiResurection)),
             levelSaved = Bool(root, nameof(PlayerProgress.levelSaved)),
-            BestScore = Int(root, nameof(PlayerProgress.BestScore)),
+            BestScore = Counter(root, nameof(PlayerProgress.BestScore), clamped),
         };
         var level = new LevelProgress();
         if (root.TryGetProperty(nameof(PlayerProgress.levelProgress), out var member) && member.ValueKind != JsonValueKind.Null)
         {
             try
             {
-                level = ReadLevel(member);
+                level = ReadLevel(member, clamped);
             }
             catch (JsonException e)
             {
@@ -81,6 +85,8 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
             }
         }
         p.levelProgress = level;
+        if (clamped.Count > 0)
+            Log.Warning($"Save file: {string.Join(", ", clamped)} out of range 0 to {MaxCounter}; read as the nearest value in it.");
         return p;
     }
 
@@ -106,7 +112,7 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
         writer.WriteEndArray();
     }
 
-    private static LevelProgress ReadLevel(JsonElement level)
+    private static LevelProgress ReadLevel(JsonElement level, List<string> clamped)
     {
         if (level.ValueKind != JsonValueKind.Object)
             throw new JsonException($"levelProgress is {Describe(level.ValueKind)}, not an object");
@@ -118,8 +124,8 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
             LevelSize = size,
             Nodes = Nodes(level, nameof(LevelProgress.Nodes), MaxNodes),
             TrayNodes = Nodes(level, nameof(LevelProgress.TrayNodes), MaxTrayNodes),
-            ExtraMoves = Int(level, nameof(LevelProgress.ExtraMoves)),
-            CurrentScore = Int(level, nameof(LevelProgress.CurrentScore)),
+            ExtraMoves = Counter(level, nameof(LevelProgress.ExtraMoves), clamped),
+            CurrentScore = Counter(level, nameof(LevelProgress.CurrentScore), clamped),
         };
     }
 
@@ -148,6 +154,15 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
         if (member.ValueKind == JsonValueKind.Number && member.TryGetInt32(out var v))
             return v;
         throw new JsonException($"{name} is {Raw(member)}, not an integer");
+    }
+
+    private static int Counter(JsonElement parent, string name, List<string> clamped)
+    {
+        var v = Int(parent, name);
+        if (v is >= 0 and <= MaxCounter)
+            return v;
+        clamped.Add($"{name} {v}");
+        return Math.Clamp(v, 0, MaxCounter);
     }
 
     private static bool Bool(JsonElement parent, string name)

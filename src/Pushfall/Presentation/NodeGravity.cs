@@ -23,6 +23,7 @@ public sealed class NodeGravity : Behaviour
     public Vector3 torque;
 
     private bool shattered;
+    private Vector3 lastTarget;
 
     /// <summary>Leaves the cell's hierarchy and records the start position.</summary>
     public void MarkStartPoint()
@@ -37,9 +38,9 @@ public sealed class NodeGravity : Behaviour
     {
         if (rb == null)
             return;
-        var target = startPos + inputOffset;
-        Log.Debug("NodeGravity.Move: {0}", target);
-        rb.MovePosition(target);
+        // Logged once per push, where it ends (AddFinalPush), not on every frame of it.
+        lastTarget = startPos + inputOffset;
+        rb.MovePosition(lastTarget);
         rb.AddTorque(torque);
     }
 
@@ -48,6 +49,7 @@ public sealed class NodeGravity : Behaviour
     {
         if (rb == null)
             return;
+        Log.Debug("NodeGravity.Move: {0}", lastTarget);
         var impulse = axis == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, 2 * sense, 0);
         rb.AddForce(impulse, ForceMode.Impulse);
     }

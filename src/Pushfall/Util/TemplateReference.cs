@@ -26,18 +26,29 @@ public sealed class TemplateReference
     /// <summary>The configuration field holding the reference, for the log line about an unknown name.</summary>
     public string Field { get; set; } = "";
 
-    /// <summary>The template, or null (logged once) while none of that name is registered.</summary>
+    /// <summary>The configuration file holding the reference, for the same line.</summary>
+    public string Source { get; set; } = "";
+
+    /// <summary>The template taken instead when none named <see cref="Name"/> is registered.</summary>
+    public string? Fallback { get; set; }
+
+    /// <summary>The template, or null (logged once) while none of that name (nor the fallback's) is registered.</summary>
     public Template? Template
     {
         get
         {
             var found = direct ?? TemplateRegistry.Find(Name);
-            if (found == null && !reported)
+            if (found != null)
+                return found;
+            var fallback = Fallback != null && Fallback != Name ? TemplateRegistry.Find(Fallback) : null;
+            if (!reported)
             {
                 reported = true;
-                Log.Error($"Configuration field {(Field.Length > 0 ? Field : "?")}: no template named \"{Name}\" is registered.");
+                var where = (Source.Length > 0 ? $"Configuration {Source}, field " : "Configuration field ") + (Field.Length > 0 ? Field : "?");
+                var instead = fallback != null ? $"; using \"{Fallback}\"" : "";
+                Log.Error($"{where}: no template named \"{Name}\" is registered{instead}.");
             }
-            return found;
+            return fallback;
         }
     }
 

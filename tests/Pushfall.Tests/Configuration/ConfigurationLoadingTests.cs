@@ -3,6 +3,7 @@ using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Persistence;
+using Pushfall.Scene;
 using Pushfall.Tests.Persistence;
 
 namespace Pushfall.Tests.Configuration;
@@ -27,6 +28,8 @@ public sealed class ConfigurationLoadingTests
         Assert.Null(Flow.Configuration.Load(typeof(string)));
         Assert.True(Flow.Configuration.LoadAsync<LevelsConfiguration>().IsCompletedSuccessfully);
         Assert.Empty(resources.Lines);
+        // Read through the generated metadata alone, as a trimmed or native build must.
+        Assert.False(System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault);
     }
 
     [Fact]
@@ -84,26 +87,29 @@ public sealed class ConfigurationLoadingTests
         Assert.Contains("_Configuration/Gameplay.json", line, StringComparison.Ordinal);
         Assert.Contains(named, line, StringComparison.Ordinal);
 
-        resources.Write("Gameplay.json", """{ "PlayerLives": 7 }""");
+        resources.Write("Gameplay.json", """{ "PlayerLives": 7, "BoardSize": [3, 3] }""");
         Assert.Equal(7, GameplayConfiguration.instance.PlayerLives);
         Assert.Single(resources.Lines);
     }
 
     [Fact]
-    public void Template_names_are_looked_up_when_used_and_an_unknown_one_is_reported_once_by_field()
+    public void Template_names_are_looked_up_when_used_and_a_missing_or_unknown_one_falls_back_to_the_standard_template()
     {
         using var resources = new TempResources();
-        resources.Write("Assets.json", """{ "Board_Prefab": "Test.LateBoard", "Node_Prefab": "Test.NoSuchNode" }""");
+        MainScene.RegisterTemplates();
+        resources.Write("Assets.json", """{ "Board_Prefab": "Test.LateBoard", "BoardColumn_Prefab": "BoardColumn", "BoardSlot_Prefab": "BoardSlot", "Node_Prefab": "Test.NoSuchNode", "FracturedNode_Prefab": "FracturedNode", "LineVisual_Prefab": "LineVisual" }""");
         var assets = AssetsConfiguration.instance;
         // Registered after the configuration was read, as the scene does.
         var board = new DelegateTemplate("Test.LateBoard", (scene, parent) => scene.CreateObject("board", parent));
         TemplateRegistry.Register(board);
 
         Assert.Same(board, (Template?)assets.Board_Prefab);
-        Assert.Null((Template?)assets.Node_Prefab);
-        Assert.Null(assets.Node_Prefab!.Template);
-        var line = Assert.Single(resources.Lines);
-        Assert.Contains("Node_Prefab", line, StringComparison.Ordinal);
+        Assert.Same(TemplateRegistry.Find("Node"), (Template?)assets.Node_Prefab);
+        Assert.Same(TemplateRegistry.Find("MergeParticle"), (Template?)assets.MergeParticle_Prefab);
+        Assert.Equal(2, resources.Lines.Count);
+        Assert.All(resources.Lines, l => Assert.Contains("_Configuration/Assets.json", l, StringComparison.Ordinal));
+        Assert.Contains("field MergeParticle_Prefab: missing", resources.Lines[0], StringComparison.Ordinal);
+        Assert.Contains("field Node_Prefab: no template named \"Test.NoSuchNode\"", resources.Lines[1], StringComparison.Ordinal);
     }
 
     [Fact]

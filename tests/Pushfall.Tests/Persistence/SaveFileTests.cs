@@ -17,7 +17,7 @@ public sealed class SaveFileTests : IDisposable
     //  "appQuitTime":1063751234.5,"PlayerLevel":2,"CurrentExp":37,"level4x4Unlocked":true,"finishedTutorials":1,
     //  "antiResurection":false,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,1,2,0,1,2,3,0,1],
     //  "TrayNodes":[2,0],"ExtraMoves":2,"CurrentScore":120},"BestScore":480}
-    private const string KnownRecordFile =
+    internal const string KnownRecordFile =
         "eyJMZXZlbCI6NCwiZ2xvYmFsTGV2ZWxEb25lQ291bnQiOjMsInR1dG9yaWFsRG9uZSI6ZmFsc2UsImNvaW5zIjoxMiwibXVzaWNPbiI6dHJ1ZSwic2Z4T24iOmZhbHNlLCJoYXB0aWNPbiI6dHJ1ZSwiYXBwUXVpdFRpbWUiOjEwNjM3NTEyMzQuNSwiUGxheWVyTGV2ZWwiOjIsIkN1cnJlbnRFeHAiOjM3LCJsZXZlbDR4NFVubG9ja2VkIjp0cnVlLCJmaW5pc2hlZFR1dG9yaWFscyI6MSwiYW50aVJlc3VyZWN0aW9uIjpmYWxzZSwibGV2ZWxTYXZlZCI6dHJ1ZSwibGV2ZWxQcm9ncmVzcyI6eyJMZXZlbFNpemUiOjMsIk5vZGVzIjpbMCwxLDIsMCwxLDIsMywwLDFdLCJUcmF5Tm9kZXMiOlsyLDBdLCJFeHRyYU1vdmVzIjoyLCJDdXJyZW50U2NvcmUiOjEyMH0sIkJlc3RTY29yZSI6NDgwfQ==";
 
     private readonly TempDataFolder data = new();
@@ -100,6 +100,8 @@ public sealed class SaveFileTests : IDisposable
         { "base64 of garbage starts anew", "hello, world", true, 0, false, true, true },
         { "raw:text that is not base64 starts anew", "raw:not base64!", true, 0, false, true, true },
         { "raw:an empty file starts anew", "raw:", true, 0, false, false, false },
+        { "negative counters are read as 0", """{"coins":-5,"musicOn":true}""", true, 0, false, false, true },
+        { "counters that would wrap in play are clamped", """{"coins":2147483000,"musicOn":true}""", true, 1_000_000_000, false, false, true },
     };
 
     [Theory]
@@ -128,29 +130,154 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_file_replaces_an_older_corrupt_copy()
+    public void A_damaged_file_never_replaces_an_earlier_corrupt_copy()
     {
         File.WriteAllText(data.CorruptFile, "older");
+        Directory.CreateDirectory(data.CorruptFile + ".1");
         File.WriteAllText(data.SaveFile, "newer!");
 
         PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
 
-        Assert.Equal("newer!", File.ReadAllText(data.CorruptFile));
-        Assert.Single(data.Lines, l => l.Contains("kxpp.corrupt", StringComparison.Ordinal));
+        Assert.Equal("older", File.ReadAllText(data.CorruptFile));
+        Assert.Equal("newer!", File.ReadAllText(data.CorruptFile + ".2"));
+        Assert.Equal(NewRecordFile, File.ReadAllText(data.SaveFile));
+        Assert.Single(data.Lines, l => l.Contains("kxpp.corrupt.2", StringComparison.Ordinal));
+    }
+
+    public enum Hostile
+    {
+        NamedPipe,
+        Directory,
+        HugeFile,
+        EndlessDevice,
+        DanglingLink,
+        LinkLoop,
+    }
+
+    [Theory]
+    [InlineData(Hostile.NamedPipe, true)]
+    [InlineData(Hostile.Directory, true)]
+    [InlineData(Hostile.HugeFile, true)]
+    [InlineData(Hostile.EndlessDevice, true)]
+    [InlineData(Hostile.DanglingLink, false)]
+    [InlineData(Hostile.LinkLoop, false)]
+    public async Task A_save_that_is_no_readable_file_is_kept_aside_or_left_alone_and_never_blocks(Hostile kind, bool keptAside)
+    {
+        var before = Make(kind, data.SaveFile);
+
+        // A blocked read fails the test with a timeout instead of hanging it.
+        var p = await Task.Run(PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Single(data.Lines, l => l.Contains(data.SaveFile, StringComparison.Ordinal));
+        var savedAtQuit = PlayerProgressHelper.SavePlayerProgress(p);
+
+        Assert.Equal((true, false), (p.musicOn, p.levelSaved));
+        if (keptAside)
+        {
+            Assert.Equal(before, Describe(data.CorruptFile));
+            Assert.Equal(NewRecordFile, File.ReadAllText(data.SaveFile));
+            Assert.True(savedAtQuit);
+        }
+        else
+        {
+            // Only out of reach for now, perhaps: never written over, in this run or by the quit save.
+            Assert.False(File.Exists(data.CorruptFile));
+            Assert.Equal(before, Describe(data.SaveFile));
+            Assert.False(savedAtQuit);
+            Assert.True(PlayerProgressHelper.SavingBlocked);
+        }
+    }
+
+    // Makes the hostile thing at path; returns what it is, to compare after it was moved.
+    private static string Make(Hostile kind, string path)
+    {
+        switch (kind)
+        {
+            case Hostile.NamedPipe:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case Hostile.Directory:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case Hostile.HugeFile:
+                File.WriteAllBytes(path, new byte[PlayerProgressHelper.MaxFileBytes + 1]);
+                break;
+            case Hostile.EndlessDevice:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Hostile.DanglingLink:
+                File.CreateSymbolicLink(path, Path.Combine(Path.GetDirectoryName(path)!, "gone", "kxpp"));
+                break;
+            case Hostile.LinkLoop:
+                File.CreateSymbolicLink(path, path);
+                break;
+        }
+        return Describe(path);
+    }
+
+    private static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+            return "link to " + info.LinkTarget;
+        if (Directory.Exists(path))
+            return "directory holding " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName));
+        return info.Exists ? $"{info.Attributes} of {info.Length} bytes" : "nothing";
     }
 
     [Fact]
-    public void A_failed_write_keeps_the_old_file_and_logs_one_line()
+    public async Task Two_writers_of_one_file_at_once_both_succeed_and_leave_a_whole_file()
     {
-        PlayerProgressHelper.SavePlayerProgress(KnownRecord());
-        // The write goes through a temporary file beside the target; a directory in its place makes it fail.
-        Directory.CreateDirectory(Path.Combine(data.Path, ".kxpp.tmp"));
+        // Two games on one folder used to share one temporary name, and the loser of the race deleted the winner's.
+        var texts = new[] { new string('a', 5000), new string('b', 7000) };
+        var writers = texts.Select(text => Task.Run(() =>
+        {
+            var failures = 0;
+            for (var i = 0; i < 200; i++)
+                failures += Storage.TryWriteAllTextAtomic(data.SaveFile, text, out _) ? 0 : 1;
+            return failures;
+        })).ToArray();
+
+        var failures = await Task.WhenAll(writers);
+        Assert.Equal(new[] { 0, 0 }, failures);
+        Assert.Contains(File.ReadAllText(data.SaveFile), texts);
+        Assert.Equal(["kxpp"], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_a_failed_write_keeps_the_old_file_and_logs_one_line()
+    {
+        using var disk = SmallDisk.Mount();
+        Storage.DataFolder = disk.Path; // restored when the test ends
+        Assert.True(PlayerProgressHelper.SavePlayerProgress(KnownRecord()));
+        disk.Fill();
 
         var written = PlayerProgressHelper.SavePlayerProgress(new PlayerProgress());
 
         Assert.False(written);
-        Assert.Equal(KnownRecordFile, File.ReadAllText(data.SaveFile));
+        Assert.Equal(KnownRecordFile, File.ReadAllText(Path.Combine(disk.Path, "kxpp")));
         Assert.Single(data.Lines);
+        Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [SmallDiskFact]
+    public void A_damaged_file_that_cannot_be_kept_aside_is_never_written_over()
+    {
+        using var disk = SmallDisk.Mount();
+        Storage.DataFolder = disk.Path;
+        var save = Path.Combine(disk.Path, "kxpp");
+        File.WriteAllText(save, "damaged!");
+        disk.MakeReadOnly();
+
+        var p = PlayerProgressHelper.ReadPlayerProgress<PlayerProgress>();
+
+        Assert.True(p.musicOn);
+        Assert.True(PlayerProgressHelper.SavingBlocked);
+        Assert.Contains("will not be saved over it", Assert.Single(data.Lines), StringComparison.Ordinal);
+        Assert.Equal("damaged!", File.ReadAllText(save));
     }
 
     [Fact]

@@ -1,33 +1,111 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Pushfall.Flow;
 
 namespace Pushfall.Util.Json;
 
-/// <summary>How configuration files are read: public fields, authors' conveniences, and our value forms.</summary>
+/// <summary>
+/// The configuration types' JSON metadata, generated at build time so a trimmed or native build reads the files
+/// too: public fields, authors' conveniences (comments, trailing commas), and our value forms.
+/// </summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    // A null where the code expects a value is a mistake in the file, reported like a wrong type.
+    RespectNullableAnnotations = true,
+    WriteIndented = true,
+    UseStringEnumConverter = true,
+    Converters =
+    [
+        typeof(Vector2JsonConverter),
+        typeof(Vector3JsonConverter),
+        typeof(Vector2IntJsonConverter),
+        typeof(ColorJsonConverter),
+        typeof(MaterialJsonConverter),
+        typeof(TemplateReferenceJsonConverter),
+    ])]
+[JsonSerializable(typeof(GameplayConfiguration))]
+[JsonSerializable(typeof(LevelsConfiguration))]
+[JsonSerializable(typeof(GUIConfiguration))]
+[JsonSerializable(typeof(AudioConfiguration))]
+[JsonSerializable(typeof(EditorConfiguration))]
+[JsonSerializable(typeof(AssetsConfiguration))]
+internal sealed partial class ConfigurationJsonContext : JsonSerializerContext;
+
+/// <summary>How configuration files are read.</summary>
 public static class ConfigurationJson
 {
-    /// <summary>The serialiser options for configuration types.</summary>
-    public static JsonSerializerOptions Options { get; } = new()
+    private static readonly JsonDocumentOptions DocumentOptions = new()
     {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        // A null where the code expects a value is a mistake in the file, reported like a wrong type.
-        RespectNullableAnnotations = true,
-        WriteIndented = true,
-        Converters =
-        {
-            new Vector2JsonConverter(),
-            new Vector3JsonConverter(),
-            new Vector2IntJsonConverter(),
-            new ColorJsonConverter(),
-            new MaterialJsonConverter(),
-            new TemplateReferenceJsonConverter(),
-            new JsonStringEnumConverter(),
-        },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NameTemplateFields } },
     };
+
+    /// <summary>The serialiser options for configuration types, resolved by the generated metadata only.</summary>
+    public static JsonSerializerOptions Options { get; } = new(ConfigurationJsonContext.Default.Options)
+    {
+        TypeInfoResolver = ConfigurationJsonContext.Default.WithAddedModifier(NameTemplateFields),
+    };
+
+    /// <summary>The generated metadata of a configuration type, or null for a type that is not one.</summary>
+    public static JsonTypeInfo? TypeInfoOf(Type type) =>
+        typeof(Configuration).IsAssignableFrom(type) && !type.IsAbstract && Options.TryGetTypeInfo(type, out var info) ? info : null;
+
+    /// <summary>
+    /// The members of <paramref name="json"/> that <paramref name="info"/> does not bind, at any depth, as paths
+    /// ("NodesData[2].NodeColour"): a renamed field would otherwise be dropped without a word.
+    /// </summary>
+    public static List<string> UnknownMembers(string json, JsonTypeInfo info)
+    {
+        var found = new List<string>();
+        try
+        {
+            using var document = JsonDocument.Parse(json, DocumentOptions);
+            Walk(document.RootElement, info, "", found);
+        }
+        catch (JsonException)
+        {
+            // The serialiser reports a malformed file with its position.
+        }
+        return found;
+    }
+
+    private static void Walk(JsonElement element, JsonTypeInfo info, string path, List<string> found)
+    {
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object when element.ValueKind == JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    var property = Find(info, member.Name);
+                    var at = path.Length == 0 ? member.Name : $"{path}.{member.Name}";
+                    if (property == null)
+                        found.Add(at);
+                    else if (Options.TryGetTypeInfo(property.PropertyType, out var inner))
+                        Walk(member.Value, inner, at, found);
+                }
+                break;
+            case JsonTypeInfoKind.Enumerable when element.ValueKind == JsonValueKind.Array && info.ElementType is { } elementType:
+                if (!Options.TryGetTypeInfo(elementType, out var entry) || entry.Kind != JsonTypeInfoKind.Object)
+                    break;
+                var i = 0;
+                foreach (var item in element.EnumerateArray())
+                    Walk(item, entry, $"{path}[{i++}]", found);
+                break;
+        }
+    }
+
+    private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
+    {
+        foreach (var property in info.Properties)
+        {
+            if (property.Name == name)
+                return property;
+        }
+        return null;
+    }
 
     // A template reference learns which field holds it, so that an unknown name is reported by field.
     private static void NameTemplateFields(JsonTypeInfo type)
