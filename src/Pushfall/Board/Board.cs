@@ -106,7 +106,7 @@ public sealed class Board : Behaviour
         CreateHelperSlots();
         NumberOfNodeTypes = boardSize.X == 3 ? gameplay.NumberOfNodesOnStart_3x3 : gameplay.NumberOfNodesOnStart_4x4;
         CreateNodeTypeRandomList();
-        Bus.Broadcast(Message.OnBoardCreated, this);
+        Bus.Broadcast(Messages.OnBoardCreated, this);
     }
 
     /// <summary>Creates every input slot: below and above each column, then left and right of each row.</summary>
@@ -166,58 +166,71 @@ public sealed class Board : Behaviour
             slot.UnassignNode();
     }
 
-    /// <summary>Builds the board's two random value lists.</summary>
+    /// <summary>Takes the board's two random value lists from the rules, which built them for this level.</summary>
     public void CreateNodeTypeRandomList()
     {
+        var rules = GameplayManager.instance.Core;
         loopedRandomizedNodeTypes = new List<NodeType>();
+        foreach (var v in rules.RandomizedValues)
+            loopedRandomizedNodeTypes.Add((NodeType)v);
         loopedUniqueNodeTypes = new List<NodeType>();
-        var n = NumberOfNodeTypes;
-        var repeats = (int)Math.Round(150.0 / n, MidpointRounding.ToEven);
-        var values = Math.Min(n, 12);
-        for (var m = 0; m < repeats; m++)
-        {
-            for (var v = 0; v < values; v++)
-            {
-                loopedRandomizedNodeTypes.Add((NodeType)v);
-                if (m == 0)
-                    loopedUniqueNodeTypes.Add((NodeType)v);
-            }
-        }
-        loopedRandomizedNodeTypes.Shuffle();
+        for (var v = 0; v < rules.NumberOfNodeTypes; v++)
+            loopedUniqueNodeTypes.Add((NodeType)v);
+        loopIndex = 0;
     }
 
     /// <summary>Fills a new board and announces it once more.</summary>
     public void FillBoardInstant()
     {
         FillBoard_DataOnly_Random(false);
-        Bus.Broadcast(Message.OnBoardReady);
+        AnnounceReady();
     }
 
     /// <summary>Fills a board from the saved level and announces it once more.</summary>
     public void FillBoardInstantFromSave()
     {
         FillBoard_DataOnly_FromSave();
-        Bus.Broadcast(Message.OnBoardReady);
+        AnnounceReady();
     }
 
     /// <summary>Listener of "OnBoardCheckDone": refills the emptied cells with the high values held back.</summary>
     public void FillDataWithInstant() => FillBoard_DataOnly_Random(true);
 
-    /// <summary>Fills every empty cell, column by column, with a value unlike its neighbours where possible.</summary>
+    /// <summary>
+    /// Fills every empty cell with the value the rules chose for it (unlike its neighbours where possible, the
+    /// highest values held back when protected), then announces the board.
+    /// </summary>
     public void FillBoard_DataOnly_Random(bool useHighNodeProtection)
     {
-        var possible = GetPossibleNodes(useHighNodeProtection);
-        foreach (var column in BoardColumns)
+        var rules = GameplayManager.instance;
+        if (rules.NextIs(Pushfall.Core.EventKind.BoardChecked))
+            rules.Take();
+        while (rules.TakeFill(out var index, out var nt))
+            PlaceNode(index, nt);
+        foreach (var cell in Cells)
+            if (!cell.CurrentNode.IsAlive())
+                Log.Error($"The rules left cell {cell.BoardCoord} empty after a fill");
+        AnnounceReady();
+    }
+
+    /// <summary>Puts a new node of value <paramref name="nt"/> into the empty cell with the rules' index (column × rows + row).</summary>
+    public void PlaceNode(int index, NodeType nt)
+    {
+        if (BoardColumns.Count == 0)
+            return;
+        var rows = BoardColumns[0].BoardSlots.Count;
+        var c = index / rows;
+        var r = index % rows;
+        if (c >= BoardColumns.Count || r >= BoardColumns[c].BoardSlots.Count)
+            return;
+        var cell = BoardColumns[c].BoardSlots[r];
+        if (cell.CurrentNode.IsAlive())
         {
-            foreach (var cell in column.BoardSlots)
-            {
-                if (cell.CurrentNode.IsAlive())
-                    continue;
-                cell.CurrentNode = CreateNotMergableNode(cell, possible);
-                cell.IsTaken = true;
-            }
+            Log.Error($"The rules fill cell {cell.BoardCoord}, which still holds a node");
+            return;
         }
-        Bus.Broadcast(Message.OnBoardReady);
+        cell.CurrentNode = CreateNode(cell, nt);
+        cell.IsTaken = true;
     }
 
     /// <summary>Gives the j-th empty cell the j-th saved value.</summary>
@@ -237,45 +250,16 @@ public sealed class Board : Behaviour
                 cell.IsTaken = true;
             }
         }
-        Bus.Broadcast(Message.OnBoardReady);
+        AnnounceReady();
     }
 
-    /// <summary>The candidate values of a fill, with the board's highest values held back when protected.</summary>
+    /// <summary>The candidate values of a fill of the board now, ascending, as the rules have them.</summary>
     public List<NodeType> GetPossibleNodes(bool useHighNodeProtection)
     {
-        var set = GetAllUniqueNodeDataOnBoard();
-        var columns = BoardColumns.Count;
-        if (set.Count < columns * columns - 2)
-            foreach (var nt in loopedUniqueNodeTypes)
-                set.Add(nt);
-        var list = new List<NodeType>(set);
-        if (!useHighNodeProtection)
-            return list;
-        list.Sort();
-        var remove = list.Count >= 6 ? GameplayConfiguration.instance.RemoveTopValuesFromRandomNodes : list.Count >= 4 ? 1 : 0;
-        remove = Math.Clamp(remove, 0, list.Count);
-        list.RemoveRange(list.Count - remove, remove);
+        var list = new List<NodeType>();
+        foreach (var v in GameplayManager.instance.Core.FillCandidates(useHighNodeProtection))
+            list.Add((NodeType)v);
         return list;
-    }
-
-    /// <summary>A node whose value differs from the cell's neighbours where the candidates allow it.</summary>
-    public Node CreateNotMergableNode(BoardSlot boardSlot, List<NodeType> possibleNodes)
-    {
-        Span<int> neighbours = stackalloc int[4];
-        var count = 0;
-        foreach (var n in boardSlot.Neighbours)
-            if (n != null && n.CurrentNode.IsAlive())
-                neighbours[count++] = (int)n.CurrentNode!.NodeData.NodeType;
-        possibleNodes.Shuffle();
-        foreach (var candidate in possibleNodes)
-        {
-            var clash = false;
-            for (var i = 0; i < count; i++)
-                clash |= neighbours[i] == (int)candidate;
-            if (!clash)
-                return CreateNode(boardSlot, candidate);
-        }
-        return CreateRandomNode(boardSlot);
     }
 
     /// <summary>A node of the next value of the randomized list.</summary>
@@ -298,16 +282,8 @@ public sealed class Board : Behaviour
     /// <summary>The values a fresh tray is drawn from: the board's second-highest value and the two below it.</summary>
     public List<NodeType> GetPossibleNodesForTray()
     {
-        var values = new List<NodeType>(GetAllUniqueNodeDataOnBoard());
-        values.Sort();
-        if (values.Count == 0)
-            return new List<NodeType> { NodeType.Node_0002, NodeType.Node_0002, NodeType.Node_0002 };
-        var v = (int)(values.Count >= 2 ? values[^2] : values[0]);
-        if (v >= 2)
-            return new List<NodeType> { (NodeType)v, (NodeType)(v - 1), (NodeType)(v - 2) };
-        if (v == 1)
-            return new List<NodeType> { NodeType.Node_0004, NodeType.Node_0002, NodeType.Node_0004 };
-        return new List<NodeType> { NodeType.Node_0002, NodeType.Node_0002, NodeType.Node_0002 };
+        var (a, b, c) = GameplayManager.instance.Core.TrayOffer();
+        return new List<NodeType> { (NodeType)a, (NodeType)b, (NodeType)c };
     }
 
     /// <summary>The node data of every node in an occupied cell, column by column, duplicates included.</summary>
@@ -346,7 +322,7 @@ public sealed class Board : Behaviour
     public void OnFalldownAnimationDone()
     {
         if (CheckBoardForAvailableMoves())
-            Bus.Broadcast(Message.OnBoardReadyForInput);
+            Bus.Broadcast(Messages.OnBoardReadyForInput);
         else
             GUIManager.instance.GetGUIScreen(GUIScreenType.Reshuffle, true, true);
     }
@@ -403,22 +379,29 @@ public sealed class Board : Behaviour
     }
 
     /// <summary>Disables input; the slot is not used.</summary>
-    public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Message.OnDisableInput);
+    public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Messages.OnDisableInput);
 
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnLevelWin, ClearBoardAnimation);
-        Bus.AddListener(Message.OnBoardCheckDone, FillDataWithInstant);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnLevelWin, ClearBoardAnimation);
+        Bus.AddListener(Messages.OnBoardCheckDone, FillDataWithInstant);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnLevelWin, ClearBoardAnimation);
-        Bus.RemoveListener(Message.OnBoardCheckDone, FillDataWithInstant);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Messages.OnLevelWin, ClearBoardAnimation);
+        Bus.RemoveListener(Messages.OnBoardCheckDone, FillDataWithInstant);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
+    }
+
+    // The board is full: the tray deals first if the rules dealt it here, then everyone hears it.
+    private void AnnounceReady()
+    {
+        GameplayManager.instance.BoardFilled();
+        Bus.Broadcast(Messages.OnBoardReady);
     }
 
     private Vector3 OpenOnlyInputSlot(Vector2Int coord)

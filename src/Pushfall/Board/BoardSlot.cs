@@ -147,18 +147,7 @@ public sealed class BoardSlot : Behaviour
         return BoardCoord.X >= 0 && BoardCoord.X < size.X && BoardCoord.Y >= 0 && BoardCoord.Y < size.Y;
     }
 
-    /// <summary>
-    /// The connected cells holding this cell's value, depth first in the order left, right, top, bottom.
-    /// This cell is marked by the caller and is not listed.
-    /// </summary>
-    public List<BoardSlot> GetNeighboursWithSameNodeType()
-    {
-        var result = new List<BoardSlot>();
-        CollectSameNodeType(result);
-        return result;
-    }
-
-    /// <summary>Merges the listed cells' nodes into this cell's node, which rises one value.</summary>
+    /// <summary>Shows a merge the rules made: the listed cells' nodes fly into this cell's node, which rises one value.</summary>
     public void MergeNodesToMe(List<BoardSlot> slots)
     {
         slots.Remove(this);
@@ -190,25 +179,8 @@ public sealed class BoardSlot : Behaviour
     protected override void Awake() => collider = GameObject.GetComponent<Collider>();
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Message.OnDeselectAllBoardSlots, OnDeselectAll);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Message.OnDeselectAllBoardSlots, OnDeselectAll);
-
-    private void CollectSameNodeType(List<BoardSlot> result)
-    {
-        var own = CurrentNode;
-        if (!own.IsAlive())
-            return;
-        foreach (var n in AllNeightbours)
-        {
-            if (n == null || n.WasCheckedForSelection || !n.CurrentNode.IsAlive())
-                continue;
-            if (n.CurrentNode!.NodeData.NodeType != own!.NodeData.NodeType)
-                continue;
-            n.WasCheckedForSelection = true;
-            result.Add(n);
-            n.CollectSameNodeType(result);
-        }
-    }
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
 }

@@ -115,7 +115,7 @@ public sealed class Node : Behaviour
     /// <summary>Moves the node's bookkeeping to a slot and re-parents it there, keeping its world position.</summary>
     public void AssignToBoardSlot(BoardSlot currentSnappedSlot)
     {
-        Bus.Broadcast<Node?>(Message.OnUserNodePutDown, null);
+        Bus.Broadcast(Messages.OnUserNodePutDown, null);
         PreviewBoardSlot = CurrentBoardSlot;
         CurrentBoardSlot = currentSnappedSlot;
         currentSnappedSlot.AssignNode(this);
@@ -123,26 +123,13 @@ public sealed class Node : Behaviour
         Transform.SetParent(currentSnappedSlot.Transform, true);
     }
 
-    /// <summary>Raises the node to the next value, with its effect, the merge message and the delayed win-bonus test.</summary>
+    /// <summary>Raises the node to the next value, with its effect and the merge message; the rules time its win bonus.</summary>
     public void LevelUp()
     {
         NodeData = AssetsConfiguration.instance.GetLevelUpNodeData(NodeData);
         NodeAnimator?.OnLevelUpAnim(NodeData);
-        Bus.Broadcast(Message.OnNodeMerge, NodeData.NodeType);
+        Bus.Broadcast(Messages.OnNodeMerge, NodeData.NodeType);
         UpdateVisuals();
-        var reached = NodeData.NodeType;
-        var rules = GameplayManager.instance;
-        var isTop = IsTopValue(reached, rules.GetBoardSize().X);
-        if (isTop)
-            rules.BonusScheduled();
-        // Held by the rules, not by the node: the count of due bonuses must settle even if the node is merged away.
-        Scene.Tweens.DelayedCall(0.7f, () =>
-        {
-            if (isTop)
-                rules.BonusSettled();
-            if (IsAlive(this))
-                CheckForWinBonus(reached);
-        }, true).SetTarget(rules);
     }
 
     /// <summary>Grants the win bonus when the value is the top value of the board's size.</summary>
@@ -156,15 +143,19 @@ public sealed class Node : Behaviour
     public static bool IsTopValue(NodeType nodeType, int columns) =>
         (nodeType == NodeType.Node_2048 && columns == 3) || (nodeType == NodeType.Node_4096 && columns == 4);
 
-    private static bool IsAlive(Node n) => !n.IsDestroyed && !n.GameObject.IsDestroyPending;
-
     /// <summary>Opens the win screen with the bonus, frees the cell and lets the board refill it.</summary>
     public void GetBonusAndRemove(NodeType nodeType)
+    {
+        PayBonusAndLeave(nodeType);
+        Bus.Broadcast(Messages.OnBoardCheckDone);
+    }
+
+    /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
+    public void PayBonusAndLeave(NodeType nodeType)
     {
         var screen = GUIManager.instance.GetGUIScreen(GUIScreenType.GameoverWin, true, true);
         screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType);
         RemoveNode(true);
-        Bus.Broadcast(Message.OnBoardCheckDone);
     }
 
     /// <summary>Destroys the node; with <paramref name="UpdateSlot"/> its slot lets go of it if it still holds it.</summary>
@@ -235,8 +226,8 @@ public sealed class Node : Behaviour
     protected override void Awake() => NodeTextRT = NodeText?.Transform;
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Message.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Message.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
 }

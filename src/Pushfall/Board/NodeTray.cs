@@ -42,18 +42,27 @@ public sealed class NodeTray : Behaviour
     /// <summary>Listener of "OnBoardReady": deals a fresh tray once every node was played.</summary>
     public void OnBoardReady() => CreateNodes();
 
-    /// <summary>Fills an empty tray with values drawn from four copies of the board's offer.</summary>
+    /// <summary>
+    /// Deals a fresh tray if the rules dealt one at this board-ready. The board asks before it announces itself, so
+    /// by the time anyone hears "OnBoardReady" the tray is already full; then this finds nothing left to deal.
+    /// </summary>
     public void CreateNodes()
     {
-        if (CurrentNodesInTray.Count > 0 || currentBoard == null)
-            return;
-        var offer = currentBoard.GetPossibleNodesForTray();
-        var deck = new List<NodeType>(offer.Count * 4);
-        for (var copy = 0; copy < 4; copy++)
-            deck.AddRange(offer);
-        deck.Shuffle();
-        for (var i = 0; i < NodePositions.Count; i++)
-            CurrentNodesInTray.Add(CreateNode(deck[i % deck.Count], NodePositions[i]));
+        var rules = GameplayManager.instance;
+        if (rules.NextIs(Pushfall.Core.EventKind.TrayDealt))
+            rules.BoardFilled();
+    }
+
+    /// <summary>Shows the tray the rules dealt, in place order; nodes already played are let go first.</summary>
+    public void Deal(ReadOnlySpan<int> values)
+    {
+        // A played node lies in a slot by now; whether the tray has heard "OnInputDone" yet does not matter.
+        CurrentNodesInTray.RemoveAll(static n => !n.IsAlive() || n.CurrentBoardSlot != null);
+        if (CurrentNodesInTray.Count > 0)
+            Log.Error($"The rules dealt the tray while it still shows {CurrentNodesInTray.Count} nodes");
+        RemoveAllNodes();
+        for (var i = 0; i < values.Length && i < NodePositions.Count; i++)
+            CurrentNodesInTray.Add(CreateNode((NodeType)values[i], NodePositions[i]));
     }
 
     /// <summary>Recreates the saved tray in the first places, in its saved order.</summary>
@@ -107,18 +116,18 @@ public sealed class NodeTray : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Message.OnBoardReady, OnBoardReady);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
     }
 }

@@ -26,9 +26,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         set
         {
             _previousGameState = _gameState;
-            Bus.Broadcast(Message.PreGameStateChange, value, _previousGameState);
+            Bus.Broadcast(Messages.PreGameStateChange, value, _previousGameState);
             _gameState = value;
-            Bus.Broadcast(Message.PostGameStateChange, value, _previousGameState);
+            Bus.Broadcast(Messages.PostGameStateChange, value, _previousGameState);
         }
     }
 

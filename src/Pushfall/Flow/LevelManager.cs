@@ -37,8 +37,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             GUIManager.instance.GetGUIScreen(GUIScreenType.Tutorial, true, true);
         DestroyBoard();
         SpawnBoard();
-        Bus.Broadcast(Message.OnBoardReadyForInput);
-        Bus.Broadcast(Message.LockInput, false);
+        Bus.Broadcast(Messages.OnBoardReadyForInput);
+        Bus.Broadcast(Messages.LockInput, false);
     }
 
     /// <summary>Removes the current board.</summary>
@@ -73,24 +73,30 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             var saved = progress.levelProgress;
             gameplay.CurrentScore = saved.CurrentScore;
             gameplay.playerLifes = saved.ExtraMoves;
+            gameplay.BeginSavedLevel(saved);
             CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
             CurrentBoard!.CreateBoard(new Vector2Int(saved.LevelSize, saved.LevelSize));
             CurrentBoard.FillBoardInstantFromSave();
+            gameplay.StartPlayback();
             return;
         }
         progress.Level += 1;
         gameplay.CurrentScore = 0;
         gameplay.playerLifes = GameplayConfiguration.instance.PlayerLives;
+        var config = GameplayConfiguration.instance;
+        var size = config.useDevLevelSettings ? config.BoardSize : currentBoardSize;
+        gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
-        CurrentBoard!.CreateBoard(currentBoardSize);
+        CurrentBoard!.CreateBoard(size);
         CurrentBoard.FillBoardInstant();
+        gameplay.StartPlayback();
     }
 
     /// <summary>Ends the level as won.</summary>
     public void OnLevelWin()
     {
         Log.Debug("OnLevelWin");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(true);
     }
 
@@ -98,7 +104,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public void OnLevelLoose()
     {
         Log.Debug("OnLevelLoose");
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         GameManager.instance.OnLevelDone(false);
     }
 
@@ -131,16 +137,16 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.AddListener(Message.OnLevelWin, OnLevelWin);
+        Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.AddListener(Messages.OnLevelWin, OnLevelWin);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLoose);
-        Bus.RemoveListener(Message.OnLevelWin, OnLevelWin);
+        Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.RemoveListener(Messages.OnLevelWin, OnLevelWin);
     }
 }

@@ -61,8 +61,8 @@ public sealed class GUIManager : SingletonBehaviour<GUIManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
+    protected override void OnEnable() => Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener<GameState, GameState>(Message.PreGameStateChange, OnGameStatePreChange);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
 }

@@ -127,7 +127,7 @@ public sealed class GUIScreen : Behaviour
     {
         Invoke(PreOpenEvent);
         if (LockInputWhileOpen)
-            Bus.Broadcast(Message.LockInput, true);
+            Bus.Broadcast(Messages.LockInput, true);
     }
 
     /// <summary>After the fade-in: the post-open callbacks.</summary>
@@ -141,7 +141,7 @@ public sealed class GUIScreen : Behaviour
     {
         Invoke(PostCloseEvent);
         if (LockInputWhileOpen)
-            Bus.Broadcast(Message.LockInput, false);
+            Bus.Broadcast(Messages.LockInput, false);
         SceneObject.Destroy(GameObject);
     }
 

@@ -115,7 +115,7 @@ public sealed class PauseMenu : Behaviour
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0;
         lockedUnderneath = InputManager.instance.InputLocked;
-        Bus.AddListener<bool>(Message.LockInput, OnLockInput);
+        Bus.AddListener(Messages.LockInput, OnLockInput);
         HoldLock();
         RefreshSwitches();
     }
@@ -137,7 +137,7 @@ public sealed class PauseMenu : Behaviour
     private void HoldLock()
     {
         holdingLock = true;
-        Bus.Broadcast(Message.LockInput, true);
+        Bus.Broadcast(Messages.LockInput, true);
         holdingLock = false;
     }
 
@@ -146,10 +146,10 @@ public sealed class PauseMenu : Behaviour
         if (!open)
             return;
         open = false;
-        Bus.RemoveListener<bool>(Message.LockInput, OnLockInput);
+        Bus.RemoveListener(Messages.LockInput, OnLockInput);
         Time.TimeScale = timeScaleBefore;
         if (!lockedUnderneath)
-            Bus.Broadcast(Message.LockInput, false);
+            Bus.Broadcast(Messages.LockInput, false);
     }
 
     /// <summary>Wires a menu button to an action.</summary>

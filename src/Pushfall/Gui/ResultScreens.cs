@@ -31,7 +31,7 @@ public sealed class WinScreen : Behaviour
             return;
         if (NodeText != null)
             NodeText.Value = nodeType == NodeType.Node_4096 ? "4096" : "2048";
-        Bus.Broadcast(Message.OnAddPlayerExp, amount);
+        Bus.Broadcast(Messages.OnAddPlayerExp, amount);
     }
 
     /// <inheritdoc />

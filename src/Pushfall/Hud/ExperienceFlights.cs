@@ -58,7 +58,7 @@ public sealed class ExperienceFlights : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<int>(Message.OnAddPlayerExp, OnAddPlayerExp);
+        Bus.AddListener(Messages.OnAddPlayerExp, OnAddPlayerExp);
         if (Panel != null)
             Panel.NewMaxNode += OnNewMaxNode;
     }
@@ -66,7 +66,7 @@ public sealed class ExperienceFlights : Behaviour
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<int>(Message.OnAddPlayerExp, OnAddPlayerExp);
+        Bus.RemoveListener(Messages.OnAddPlayerExp, OnAddPlayerExp);
         if (Panel != null)
             Panel.NewMaxNode -= OnNewMaxNode;
     }

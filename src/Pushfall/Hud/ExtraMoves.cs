@@ -79,10 +79,10 @@ public sealed class ExtraMoves : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener<int, bool>(Message.OnPlayerLifesChanged, OnPlayerLifesChanged);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnPlayerLifesChanged, OnPlayerLifesChanged);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener<int, bool>(Message.OnPlayerLifesChanged, OnPlayerLifesChanged);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnPlayerLifesChanged, OnPlayerLifesChanged);
 
     // The holder's anchored position that puts it where the marker stands; the holder's own scale does not move its pivot.
     private System.Numerics.Vector2 MarkerPosition(RectTransform? marker) =>

@@ -112,14 +112,14 @@ public sealed class GameplayScreen : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
     }
 }

@@ -126,15 +126,15 @@ public sealed class LevelSizeButton : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Message.On4x4Unlocked, On4x4Unlocked);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.On4x4Unlocked, On4x4Unlocked);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Message.On4x4Unlocked, On4x4Unlocked);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.On4x4Unlocked, On4x4Unlocked);
     }
 
     private static int CurrentColumns()

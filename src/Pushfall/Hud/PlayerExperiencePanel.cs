@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Pushfall.Board;
+using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
+using Pushfall.Rules;
 
 namespace Pushfall.Hud;
 
@@ -46,37 +48,52 @@ public sealed class PlayerExperiencePanel : Behaviour
     /// <summary>Raised when a value becomes the board's new highest, after its experience was granted.</summary>
     public event Action<NodeType>? NewMaxNode;
 
-    /// <summary>Adds experience: score first, then the level-up or the stored experience, then the bar.</summary>
+    /// <summary>
+    /// Adds experience (the win bonus, or a grant from outside the rules): the rules count it, and the panel shows it,
+    /// score first, then the level-up or the stored experience, then the bar.
+    /// </summary>
     public void AddPlayerExp(int exp)
     {
-        gameplayScreen?.AddScore(exp);
-        var progress = GameManager.instance.Progress;
-        var total = progress.CurrentExp + exp;
-        var threshold = GameplayConfiguration.instance.GetPlayerExperienceToLevelUp();
-        if (total < threshold)
-            progress.CurrentExp = total;
-        else
-            LevelUpAnim(total, threshold);
-        UpdatePlayerExpVisuals(total, threshold, false);
+        if (GameplayManager.instance.TakeGain(ExperienceSource.Bonus, 0, exp, out var gain))
+            Show(gain);
     }
 
-    /// <summary>Experience for a move's check with <paramref name="combo"/> merge steps (0 included).</summary>
-    public void UpdatePlayerExperienceByMerge(int combo) => AddPlayerExp(GameplayConfiguration.instance.GetComboExp(combo));
+    /// <summary>Experience for a move's check with <paramref name="combo"/> merge steps (0 included), as the rules counted it.</summary>
+    public void UpdatePlayerExperienceByMerge(int combo)
+    {
+        if (GameplayManager.instance.TakeGain(ExperienceSource.Combo, combo, GameplayConfiguration.instance.GetComboExp(combo), out var gain))
+            Show(gain);
+    }
 
     /// <summary>Experience for a new highest value on the board; the first 2048 ever unlocks the 4x4 board.</summary>
     public void UpdatePlayerExperienceByMaxValue(NodeType nodeType)
     {
-        if (nodeType <= maxNodeOnLevel)
+        if (!GameplayManager.instance.TakeGain(ExperienceSource.MaxNode, (int)nodeType, 0, out var gain))
             return;
         maxNodeOnLevel = nodeType;
-        AddPlayerExp(GameplayConfiguration.instance.GetMaxNodeExp(nodeType));
-        var progress = GameManager.instance.Progress;
-        if (maxNodeOnLevel == NodeType.Node_2048 && !progress.level4x4Unlocked)
+        Show(gain);
+        if (gain.Unlocked4x4)
         {
-            progress.level4x4Unlocked = true;
-            Bus.Broadcast(Message.On4x4Unlocked);
+            GameManager.instance.Progress.level4x4Unlocked = true;
+            Bus.Broadcast(Messages.On4x4Unlocked);
         }
         NewMaxNode?.Invoke(nodeType);
+    }
+
+    // Shows a gain the rules counted: the score grows by the same amount, then the level-up or the bar.
+    private void Show(GameplayManager.Gain gain)
+    {
+        if (gameplayScreen != null)
+            gameplayScreen.AddScore(gain.Amount);
+        else
+            GameplayManager.instance.CurrentScore = gain.Score;
+        var progress = GameManager.instance.Progress;
+        var threshold = GameplayConfiguration.instance.GetPlayerExperienceToLevelUp(gain.LevelUp ? gain.Level - 1 : gain.Level);
+        var total = gain.LevelUp ? gain.Exp + threshold : gain.Exp;
+        if (gain.LevelUp)
+            LevelUpAnim(total, threshold);
+        (progress.CurrentExp, progress.PlayerLevel) = (gain.Exp, gain.Level);
+        UpdatePlayerExpVisuals(total, threshold, false);
     }
 
     /// <summary>Raises the player one level at once and shows it: the bar fills, then drops to the new level's share.</summary>
@@ -158,19 +175,19 @@ public sealed class PlayerExperiencePanel : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.AddListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener(Messages.OnAddPlayerExp, AddPlayerExp);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener<NodeType>(Message.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.RemoveListener<int>(Message.OnAddPlayerExp, AddPlayerExp);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.RemoveListener(Messages.OnAddPlayerExp, AddPlayerExp);
     }
 
     private void UpdatePlayerLevelText()

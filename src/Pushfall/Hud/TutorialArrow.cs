@@ -18,8 +18,8 @@ public sealed class TutorialArrow : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Message.OnBoardReady, OnBoardReady);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
 }

@@ -67,7 +67,7 @@ public sealed class TutorialManager : Behaviour
             NoTutorial();
             return;
         }
-        Bus.AddListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
         currentBoard = board;
         isTutorialInProgress = true;
     }
@@ -186,17 +186,17 @@ public sealed class TutorialManager : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Message.OnBoardReady, OnBoardReady);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
         if (isTutorialInProgress)
-            Bus.RemoveListener<int>(Message.OnMergeFeedbackFinal, OnMergeFeedback);
+            Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
     }
 
     private void StopHand()

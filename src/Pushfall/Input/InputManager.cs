@@ -110,7 +110,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         isSnapped = false;
         IsDragInProgress = true;
         CurrentNodeInput = nodeInput;
-        Bus.Broadcast(Message.OnInputStartedFeedback);
+        Bus.Broadcast(Messages.OnInputStartedFeedback);
         var hit = PerformRaycast(Scene.Pointer.Position, InputLayerMask);
         var position = nodeInput.Transform.Position;
         dragOffset = position - hit.Point;
@@ -240,11 +240,11 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     public void OnInputDone(bool validMove)
     {
         if (validMove)
-            Bus.Broadcast(Message.LockInput, true);
+            Bus.Broadcast(Messages.LockInput, true);
         var move = CurrentInputData;
         if (move != null)
         {
-            Bus.Broadcast(Message.OnInputDone, move, validMove);
+            Bus.Broadcast(Messages.OnInputDone, move, validMove);
             move.DestroyObjects(validMove);
             CurrentInputData = null;
         }
@@ -280,17 +280,17 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnDisableInput, DisableInput);
-        Bus.AddListener(Message.OnBoardReadyForInput, EnableInput);
-        Bus.AddListener<bool>(Message.LockInput, LockInput);
+        Bus.AddListener(Messages.OnDisableInput, DisableInput);
+        Bus.AddListener(Messages.OnBoardReadyForInput, EnableInput);
+        Bus.AddListener(Messages.LockInput, LockInput);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnDisableInput, DisableInput);
-        Bus.RemoveListener(Message.OnBoardReadyForInput, EnableInput);
-        Bus.RemoveListener<bool>(Message.LockInput, LockInput);
+        Bus.RemoveListener(Messages.OnDisableInput, DisableInput);
+        Bus.RemoveListener(Messages.OnBoardReadyForInput, EnableInput);
+        Bus.RemoveListener(Messages.LockInput, LockInput);
     }
 
     /// <inheritdoc />

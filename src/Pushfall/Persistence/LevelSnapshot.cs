@@ -10,10 +10,11 @@ public static class LevelCapture
 {
     /// <summary>
     /// Captures the level that <paramref name="gameplay"/> holds: with no board (or a lost level) no level is saved;
-    /// while a move is being resolved the last settled state is taken, never a board with an empty cell.
+    /// the level and the player's counters are the rules' state at one moment, after their last whole move.
     /// </summary>
     public static void SaveLevel(this PlayerProgress progress, Rules.GameplayManager gameplay)
     {
+        gameplay.CapturePlayer(progress);
         var snapshot = gameplay.CaptureSettledLevel();
         if (snapshot == null)
         {

@@ -60,19 +60,19 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<NodeType>(Message.OnNodeMerge, OnNodeMerge);
-        Bus.AddListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.AddListener(Message.OnBoardCheckDone, OnBoardCheckDone);
-        Bus.AddListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+        Bus.AddListener(Messages.OnNodeMerge, OnNodeMerge);
+        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<NodeType>(Message.OnNodeMerge, OnNodeMerge);
-        Bus.RemoveListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.RemoveListener(Message.OnBoardCheckDone, OnBoardCheckDone);
-        Bus.RemoveListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
+        Bus.RemoveListener(Messages.OnNodeMerge, OnNodeMerge);
+        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
     }
 
     /// <inheritdoc />

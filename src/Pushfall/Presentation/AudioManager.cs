@@ -257,23 +257,23 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.AddListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.AddListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
-        Bus.AddListener<Rules.InputData, bool>(Message.OnInputDone, OnPushDone);
-        Bus.AddListener(Message.OnLevelLoose, OnLevelLost);
-        Bus.AddListener<int>(Message.OnAddPlayerExp, OnBonus);
+        Bus.AddListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
+        Bus.AddListener(Messages.OnInputDone, OnPushDone);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLost);
+        Bus.AddListener(Messages.OnAddPlayerExp, OnBonus);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Message.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.RemoveListener<int>(Message.OnMergeFeedback, OnMergeFeedback);
-        Bus.RemoveListener<GameState, GameState>(Message.PostGameStateChange, OnGameStateChange);
-        Bus.RemoveListener<Rules.InputData, bool>(Message.OnInputDone, OnPushDone);
-        Bus.RemoveListener(Message.OnLevelLoose, OnLevelLost);
-        Bus.RemoveListener<int>(Message.OnAddPlayerExp, OnBonus);
+        Bus.RemoveListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
+        Bus.RemoveListener(Messages.OnInputDone, OnPushDone);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLost);
+        Bus.RemoveListener(Messages.OnAddPlayerExp, OnBonus);
     }
 
     private void FollowMusicSwitch()

@@ -32,8 +32,8 @@ public sealed class CameraController : Behaviour
     protected override void Awake() => camera = Camera.Main(Scene);
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener<Board.Board>(Message.OnBoardCreated, SetCamera);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCreated, SetCamera);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, SetCamera);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCreated, SetCamera);
 }

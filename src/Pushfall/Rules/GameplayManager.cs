@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pushfall.Board;
+using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Util;
@@ -8,14 +9,12 @@ using Pushfall.Util;
 namespace Pushfall.Rules;
 
 /// <summary>
-/// The move and merge manager: keeps the current board, takes each finished push, runs the merge passes,
-/// keeps the extra moves and the score, and decides when a level is lost.
+/// The move and merge manager: keeps the current board, hands each finished push to the rules core, and plays back
+/// what the rules decided (merge passes, bonuses, refills, tray deals, extra moves, the loss) with the messages of
+/// the catalogue, in their order and at their times. It shows the extra moves and the score the rules keep.
 /// </summary>
 public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 {
-    private const float MergeWait = 0.35f;
-    private const float WholeBoardWait = 0.25f;
-
     /// <summary>The tray, read when the level in progress is saved.</summary>
     public NodeTray? NodeTray;
 
@@ -31,110 +30,198 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>Highest sorting order handed out before wrapping to 0.</summary>
     public int maxNodeSortingLayer = 32767;
 
-    /// <summary>The group found by the latest group search.</summary>
-    public List<BoardSlot> allConnectedNodes = new();
-
     /// <summary>Extra moves left in the level.</summary>
     public int playerLifes = 3;
 
     /// <summary>Score of the level in progress.</summary>
     public int CurrentScore;
 
-    /// <summary>The twelve values, lowest first: the order the value-by-value passes examine.</summary>
-    public List<NodeType> ascendingNodeTypes = Enumerable.Range(0, 12).Select(i => (NodeType)i).ToList();
-
-    private Persistence.LevelSnapshot? lastSettled;
-    private bool snapshotDirty;
-
-    /// <summary>Number of move routines (after a push) still running.</summary>
-    public int MoveChecksRunning { get; private set; }
-
-    /// <summary>Number of whole-board routines still running.</summary>
-    public int WholeBoardChecksRunning { get; private set; }
-
-    /// <summary>Top-value nodes whose win bonus is still to come.</summary>
-    public int PendingBonuses { get; private set; }
+    private Game? core;
+    private GameEvent[] playback = new GameEvent[64];
+    private int[] playbackFrom = new int[64];
+    private int[] absorbed = new int[64];
+    private int playbackCount;
+    private int absorbedCount;
+    private int cursor;
+    private int elapsedMs;
+    private int generation;
+    private Routine? playbackRoutine;
+    private readonly int[] dealt = new int[16];
+    private int dealtCount;
+    private readonly List<BoardSlot> mergedSlots = new();
 
     /// <summary>
-    /// True while the board may still change by itself (a merge routine runs or a win bonus is due).
-    /// A push started now could have its line merged away under it, so no move starts until this is over.
+    /// The rules of the game in play: they decide every move whole, and this manager plays back what they decided.
+    /// The composition root hands them over; without it they are made at first use from the authored tuning.
     /// </summary>
-    public bool IsResolving => MoveChecksRunning > 0 || WholeBoardChecksRunning > 0 || PendingBonuses > 0;
+    public Game Core
+    {
+        get => core ??= new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
+        set => core = value;
+    }
 
-    /// <summary>A node reached a value whose bonus test is due in a moment.</summary>
-    internal void BonusScheduled() => PendingBonuses++;
-
-    /// <summary>A scheduled bonus test ran (or its node is gone).</summary>
-    internal void BonusSettled() => PendingBonuses = Math.Max(0, PendingBonuses - 1);
+    /// <summary>True while the board is still showing what the rules decided: no move starts until it is over.</summary>
+    public bool IsResolving => cursor < playbackCount;
 
     /// <summary>
-    /// The level as it should be saved now: null without a board or once the level is lost; while a move is being
-    /// resolved, the last settled state (so a save never holds an empty cell or a node counted twice).
+    /// The level as the save writes it: the rules' state after their last whole move, or null without a board or once
+    /// the level is lost. It never holds an empty cell, a top-value node, or experience counted for a move it lacks.
     /// </summary>
     public Persistence.LevelSnapshot? CaptureSettledLevel()
     {
-        if (currentBoard == null || currentBoard.IsDestroyed)
+        if (currentBoard == null || currentBoard.IsDestroyed || core == null || !core.HasLevel || core.IsLost)
             return null;
         var state = GameManager.instance.GameState;
         if (state is GameState.PostGameplay or GameState.GameOverLose)
             return null;
-        if (IsSettled())
-            lastSettled = TakeSnapshot();
-        return lastSettled;
+        var s = core.Snapshot();
+        return new Persistence.LevelSnapshot(s.LevelSize, ToNodeTypes(s.Nodes), s.ExtraMoves, s.CurrentScore, ToNodeTypes(s.TrayNodes));
     }
 
-    /// <summary>True when no push is playing and every cell holds exactly its own node (no merge is half done).</summary>
-    public bool IsSettled()
+    /// <summary>Writes the player's counters as the rules have them into the progress (nothing before the first level).</summary>
+    public void CapturePlayer(Persistence.PlayerProgress progress)
     {
-        if (currentBoard == null || currentBoard.IsDestroyed)
+        if (core == null)
+            return;
+        (progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked) = (core.PlayerLevel, core.Experience, core.Is4x4Unlocked);
+    }
+
+    /// <summary>Starts a new level in the rules, the player's counters taken from the progress; its events wait for the board.</summary>
+    public void BeginNewLevel(int size)
+    {
+        var progress = GameManager.instance.Progress;
+        Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
+        Load(Core.StartLevel(size));
+    }
+
+    /// <summary>Resumes a saved level in the rules; its events wait for the board.</summary>
+    public void BeginSavedLevel(Persistence.LevelProgress saved)
+    {
+        var progress = GameManager.instance.Progress;
+        Load(Core.ResumeLevel(new GameSnapshot
+        {
+            LevelSize = saved.LevelSize,
+            Nodes = ToValues(saved.Nodes),
+            TrayNodes = ToValues(saved.TrayNodes),
+            ExtraMoves = saved.ExtraMoves,
+            CurrentScore = saved.CurrentScore,
+            PlayerLevel = progress.PlayerLevel,
+            CurrentExp = progress.CurrentExp,
+            Level4x4Unlocked = progress.level4x4Unlocked,
+        }));
+    }
+
+    /// <summary>Plays back, with their timings, the events the scene has not already taken in.</summary>
+    public void StartPlayback()
+    {
+        if (playbackRoutine is { IsRunning: true } || cursor >= playbackCount)
+            return;
+        playbackRoutine = StartRoutine(PlaybackCoroutine(generation));
+    }
+
+    /// <summary>True when the next event to play back is of this kind.</summary>
+    public bool NextIs(EventKind kind) => cursor < playbackCount && playback[cursor].Kind == kind;
+
+    /// <summary>Takes the next event of the playback; check with <see cref="NextIs"/> first.</summary>
+    public GameEvent Take() => playback[cursor++];
+
+    /// <summary>The values of a cell fill the board is about to make, one per empty cell, in column order.</summary>
+    public bool TakeFill(out int cell, out NodeType value)
+    {
+        if (!NextIs(EventKind.Filled))
+        {
+            (cell, value) = (-1, NodeType.Node_0002);
             return false;
-        if (InputManagerHasMove())
-            return false;
-        foreach (var column in currentBoard.BoardColumns)
-            foreach (var cell in column.BoardSlots)
-                if (!cell.CurrentNode.IsAlive() || cell.CurrentNode!.CurrentBoardSlot != cell)
-                    return false;
+        }
+        var e = Take();
+        (cell, value) = (e.Cell, (NodeType)e.Value);
         return true;
     }
+
+    /// <summary>
+    /// A fill has placed its nodes: takes its "board ready" and deals the tray if the rules dealt it here, so the tray
+    /// is full before anyone hears "OnBoardReady", whichever listener subscribed first.
+    /// </summary>
+    public void BoardFilled()
+    {
+        if (NextIs(EventKind.BoardChecked))
+            Take();
+        if (NextIs(EventKind.BoardReady))
+            Take();
+        if (NextIs(EventKind.TrayDealt))
+        {
+            Take();
+            NodeTray?.Deal(dealt.AsSpan(0, dealtCount));
+        }
+    }
+
+    /// <summary>
+    /// The experience the rules granted for what a listener just heard, or, when none is pending (a grant from
+    /// outside the rules), the rules' answer to it now. False when nothing is earned.
+    /// </summary>
+    public bool TakeGain(ExperienceSource source, int value, int amount, out Gain gain)
+    {
+        if (NextIs(EventKind.Experience))
+        {
+            var e = playback[cursor];
+            var matches = e.Source == source && (source == ExperienceSource.Bonus ? e.Amount == amount : e.Value == value);
+            if (matches)
+            {
+                Take();
+                gain = Collect(e);
+                return true;
+            }
+        }
+        var result = source switch
+        {
+            ExperienceSource.MaxNode => Core.ReachValue(value),
+            _ => Core.AddExperience(amount),
+        };
+        gain = default;
+        var found = false;
+        foreach (var e in result.Events)
+        {
+            if (e.Kind == EventKind.Experience)
+            {
+                gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
+                found = true;
+            }
+            else if (e.Kind == EventKind.LevelUp)
+            {
+                gain = gain with { LevelUp = true };
+            }
+            else if (e.Kind == EventKind.Unlocked4x4)
+            {
+                gain = gain with { Unlocked4x4 = true };
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Experience as the rules counted it: the amount, the counters after it, and what it set off.</summary>
+    public readonly record struct Gain(int Amount, int Score, int Exp, int Level, bool LevelUp, bool Unlocked4x4);
 
     /// <summary>Keeps the board and shows the extra moves without animation.</summary>
     public void OnBoardCreated(Board.Board board)
     {
         currentBoard = board;
-        PendingBonuses = 0;
-        lastSettled = null;
-        snapshotDirty = true;
-        Bus.Broadcast(Message.OnPlayerLifesChanged, playerLifes, false);
+        Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, false);
     }
 
-    /// <summary>Starts the whole-board merge routine.</summary>
-    public void OnBoardReady()
-    {
-        snapshotDirty = true;
-        StartRoutine(CheckWholeBoardFromLowerToHigherCoroutine());
-    }
-
-    /// <summary>For a valid move: moves every node's data one cell on and starts the move's merge routine.</summary>
+    /// <summary>For a valid move: moves every node's data one cell on, lets the rules play it, and plays back what they decided.</summary>
     public void OnInputDone(InputData inputData, bool validMove)
     {
         if (!validMove)
             return;
-        snapshotDirty = true;
+        var move = ToMove(inputData);
         inputData.MoveNodeDataToNewPlace();
-        StartRoutine(GameplayConfiguration.instance.CheckBoardFromLowerToHigher
-            ? CheckBoardFromLowerToHigherCoroutine(inputData)
-            : CheckBoardCoroutine(inputData));
-    }
-
-    /// <summary>Spends an extra move; below zero the level is lost.</summary>
-    public void CheckForGameOver()
-    {
-        if (!GameplayConfiguration.instance.UsePlayerLives)
+        if (move is not { } m || !Core.IsLegal(m))
+        {
+            Log.Error($"The rules refuse the move {move?.ToString() ?? "off the board"}; the board stays as the rules have it");
             return;
-        playerLifes -= 1;
-        Bus.Broadcast(Message.OnPlayerLifesChanged, playerLifes, true);
-        if (playerLifes < 0)
-            Bus.Broadcast(Message.OnLevelLoose);
+        }
+        Load(Core.Play(m));
+        StartPlayback();
     }
 
     /// <summary>Listener of "OnUserNodePickedUp".</summary>
@@ -264,201 +351,226 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         return currentBoard.CreateNode(slot, nodeData.NodeType);
     }
 
-    /// <summary>Merges the group at a cell into it; the number of nodes merged away (0 for none).</summary>
-    public int FindChainFromSlot(BoardSlot? slot)
-    {
-        if (slot == null || slot.WasCheckedForSelection)
-            return 0;
-        slot.WasCheckedForSelection = true;
-        allConnectedNodes = slot.GetNeighboursWithSameNodeType();
-        if (allConnectedNodes.Count < GameplayConfiguration.instance.NeightboursToMerge - 1)
-            return 0;
-        slot.MergeNodesToMe(allConnectedNodes);
-        return allConnectedNodes.Count;
-    }
-
-    /// <summary>One search pass from the moved nodes.</summary>
-    public int FindMerges(InputData inputData) => FindMergesForMove(inputData, null);
-
-    /// <summary>One search pass from the moved nodes of one value.</summary>
-    public int FindMergesForNodeType(InputData inputData, NodeType nodeType) => FindMergesForMove(inputData, nodeType);
-
-    /// <summary>One search pass from every node of one value on the board, column by column.</summary>
-    public int FindMergesInWholeBoard(NodeType nodeType)
-    {
-        var sum = 0;
-        if (currentBoard != null && !currentBoard.IsDestroyed)
-        {
-            var starts = new List<BoardSlot>();
-            foreach (var column in currentBoard.BoardColumns)
-                foreach (var cell in column.BoardSlots)
-                    if (cell.CurrentNode.IsAlive() && cell.CurrentNode!.NodeData.NodeType == nodeType && cell.IsOnBoard())
-                        starts.Add(cell);
-            foreach (var cell in starts)
-                sum += FindChainFromSlot(cell);
-        }
-        Bus.Broadcast(Message.OnDeselectAllBoardSlots);
-        return sum;
-    }
-
-    /// <summary>The routine after a move: passes until one merges nothing, then the end messages and the game-over test.</summary>
-    public IEnumerator CheckBoardCoroutine(InputData inputData)
-    {
-        MoveChecksRunning++;
-        try
-        {
-            var count = 1;
-            var firstCount = -1;
-            var combo = 0;
-            while (count > 0)
-            {
-                count = FindMerges(inputData);
-                if (firstCount == -1)
-                    firstCount = count;
-                Log.Debug("FindMerges: {0}", count);
-                if (count > 0)
-                {
-                    combo += 1;
-                    Bus.Broadcast(Message.OnMergeFeedback, combo);
-                    yield return Wait.Seconds(MergeWait);
-                }
-            }
-            Bus.Broadcast(Message.OnMergeFeedbackFinal, combo);
-            Bus.Broadcast(Message.OnBoardCheckDone);
-            Bus.Broadcast(Message.LockInput, false);
-            if (firstCount == 0)
-                CheckForGameOver();
-        }
-        finally
-        {
-            MoveChecksRunning--;
-        }
-    }
-
-    /// <summary>The value-by-value routine after a move.</summary>
-    public IEnumerator CheckBoardFromLowerToHigherCoroutine(InputData inputData)
-    {
-        MoveChecksRunning++;
-        try
-        {
-            var numberOfMerges = 0;
-            var combo = 0;
-            foreach (var value in ascendingNodeTypes)
-            {
-                var merged = FindMergesForNodeType(inputData, value);
-                numberOfMerges += merged;
-                if (merged > 0)
-                {
-                    combo += 1;
-                    Bus.Broadcast(Message.OnMergeFeedback, combo);
-                    yield return Wait.Seconds(MergeWait);
-                }
-            }
-            Bus.Broadcast(Message.OnMergeFeedbackFinal, combo);
-            Bus.Broadcast(Message.OnBoardCheckDone);
-            if (numberOfMerges <= 0)
-                CheckForGameOver();
-        }
-        finally
-        {
-            MoveChecksRunning--;
-        }
-    }
-
-    /// <summary>The routine on a ready board: merges whatever the fill made mergeable, value by value.</summary>
-    public IEnumerator CheckWholeBoardFromLowerToHigherCoroutine()
-    {
-        WholeBoardChecksRunning++;
-        try
-        {
-            var numberOfMerges = 0;
-            var combo = 0;
-            yield return Wait.Seconds(WholeBoardWait);
-            foreach (var value in ascendingNodeTypes)
-            {
-                var merged = FindMergesInWholeBoard(value);
-                numberOfMerges += merged;
-                if (merged > 0)
-                {
-                    combo += 1;
-                    Bus.Broadcast(Message.OnMergeFeedback, combo);
-                    yield return Wait.Seconds(MergeWait);
-                }
-            }
-            Bus.Broadcast(Message.LockInput, false);
-            if (numberOfMerges > 0)
-                Bus.Broadcast(Message.OnBoardCheckDone);
-        }
-        finally
-        {
-            WholeBoardChecksRunning--;
-        }
-    }
-
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Bus.AddListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Message.OnBoardReady, OnBoardReady);
-        Bus.AddListener<Node?>(Message.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.AddListener<Node?>(Message.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.AddListener<InputData, bool>(Message.OnInputDone, OnInputDone);
+        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.AddListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
+        Bus.AddListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
+        Bus.AddListener(Messages.OnInputDone, OnInputDone);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener<Board.Board>(Message.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Message.OnBoardReady, OnBoardReady);
-        Bus.RemoveListener<Node?>(Message.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.RemoveListener<Node?>(Message.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.RemoveListener<InputData, bool>(Message.OnInputDone, OnInputDone);
-        MoveChecksRunning = 0;
-        WholeBoardChecksRunning = 0;
-        PendingBonuses = 0;
+        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.RemoveListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
+        Bus.RemoveListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
+        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
     }
 
-    /// <inheritdoc />
-    protected override void LateUpdate()
+    // Copies a result: the rules reuse their buffers on the next call, and a grant from outside may come first.
+    private void Load(MoveResult result)
     {
-        // Remember the level each time it settles, for a pause that comes in the middle of a move.
-        if (snapshotDirty && IsSettled())
+        FinishPlayback();
+        generation++;
+        var events = result.Events;
+        if (playback.Length < events.Length)
         {
-            lastSettled = TakeSnapshot();
-            snapshotDirty = false;
+            playback = new GameEvent[events.Length * 2];
+            playbackFrom = new int[events.Length * 2];
+        }
+        absorbedCount = 0;
+        for (var i = 0; i < events.Length; i++)
+        {
+            playback[i] = events[i];
+            playbackFrom[i] = absorbedCount;
+            if (events[i].Kind != EventKind.Merged)
+                continue;
+            var from = result.Absorbed(events[i]);
+            if (absorbed.Length < absorbedCount + from.Length)
+                Array.Resize(ref absorbed, (absorbedCount + from.Length) * 2);
+            from.CopyTo(absorbed.AsSpan(absorbedCount));
+            absorbedCount += from.Length;
+        }
+        playbackCount = events.Length;
+        cursor = 0;
+        elapsedMs = 0;
+        var tray = Core.Tray;
+        dealtCount = Math.Min(tray.Length, dealt.Length);
+        tray[..dealtCount].CopyTo(dealt);
+    }
+
+    // A level built while an older playback still had events (a restart, a size switch): its counters catch up
+    // at once; its board is gone with it.
+    private void FinishPlayback()
+    {
+        playbackRoutine?.Stop();
+        playbackRoutine = null;
+        var progress = GameManager.instance.Progress;
+        while (cursor < playbackCount)
+        {
+            var e = playback[cursor++];
+            if (e.Kind == EventKind.Experience)
+                (progress.CurrentExp, progress.PlayerLevel, CurrentScore) = (e.Exp, e.Level, e.Score);
+            else if (e.Kind == EventKind.Unlocked4x4)
+                progress.level4x4Unlocked = true;
+            else if (e.Kind == EventKind.ExtraMoveSpent)
+                playerLifes = e.Amount;
         }
     }
 
-    private static bool InputManagerHasMove() =>
-        Input.InputManager.HasInstance && Input.InputManager.instance.IsPushInProgress;
-
-    private Persistence.LevelSnapshot TakeSnapshot()
+    private IEnumerator PlaybackCoroutine(int mine)
     {
-        var board = currentBoard!;
-        var nodes = new List<NodeType>();
-        foreach (var column in board.BoardColumns)
-            foreach (var cell in column.BoardSlots)
-                nodes.Add(cell.CurrentNode!.NodeData.NodeType);
-        var tray = NodeTray?.GetNodesTypesInTray() ?? new List<NodeType>();
-        return new Persistence.LevelSnapshot(board.BoardColumns.Count, nodes.ToArray(), playerLifes, CurrentScore, tray.ToArray());
+        Pump(mine);
+        while (mine == generation && cursor < playbackCount)
+        {
+            var next = playback[cursor].Time;
+            yield return Wait.Seconds((next - elapsedMs) / 1000f);
+            if (mine != generation)
+                yield break;
+            elapsedMs = next;
+            Pump(mine);
+        }
+        if (mine == generation)
+            playbackRoutine = null;
     }
 
-    private int FindMergesForMove(InputData inputData, NodeType? nodeType)
+    // Plays every event that is due; a listener may take some in on its own, or start a new level and a new playback.
+    private void Pump(int mine)
     {
-        var sum = 0;
-        foreach (var node in inputData.movingNodes)
+        while (mine == generation && cursor < playbackCount && playback[cursor].Time <= elapsedMs)
         {
-            if (!node.IsAlive() || node == inputData.pushNode)
-                continue;
-            var slot = node!.CurrentBoardSlot;
-            if (slot == null || slot.CurrentNode != node || !slot.IsOnBoard())
-                continue;
-            if (nodeType is { } nt && node.NodeData.NodeType != nt)
-                continue;
-            sum += FindChainFromSlot(slot);
+            var at = cursor++;
+            Apply(playback[at], at);
         }
-        Bus.Broadcast(Message.OnDeselectAllBoardSlots);
-        return sum;
+    }
+
+    private void Apply(in GameEvent e, int at)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Merged:
+                PlayMerge(e, at);
+                break;
+            case EventKind.Searched:
+                for (var i = 0; i < e.Amount; i++)
+                    Bus.Broadcast(Messages.OnDeselectAllBoardSlots);
+                break;
+            case EventKind.MergeStep:
+                Bus.Broadcast(Messages.OnMergeFeedback, e.Combo);
+                break;
+            case EventKind.MoveChecked:
+                Bus.Broadcast(Messages.OnMergeFeedbackFinal, e.Combo);
+                break;
+            case EventKind.Experience:
+                // Nobody showed this gain (no experience panel): the counters follow the rules all the same.
+                var progress = GameManager.instance.Progress;
+                (progress.CurrentExp, progress.PlayerLevel) = (e.Exp, e.Level);
+                CurrentScore = e.Score;
+                break;
+            case EventKind.Unlocked4x4:
+                GameManager.instance.Progress.level4x4Unlocked = true;
+                Bus.Broadcast(Messages.On4x4Unlocked);
+                break;
+            case EventKind.Bonus:
+                PlayBonus(e);
+                break;
+            case EventKind.BoardChecked:
+                Bus.Broadcast(Messages.OnBoardCheckDone);
+                break;
+            case EventKind.Filled:
+                // A fill nobody placed (no board listening): the cell is filled here so the board stays whole.
+                currentBoard?.PlaceNode(e.Cell, (NodeType)e.Value);
+                break;
+            case EventKind.BoardReady:
+                cursor--;
+                BoardFilled();
+                Bus.Broadcast(Messages.OnBoardReady);
+                break;
+            case EventKind.TrayDealt:
+                NodeTray?.Deal(dealt.AsSpan(0, dealtCount));
+                break;
+            case EventKind.InputReleased:
+                Bus.Broadcast(Messages.LockInput, false);
+                break;
+            case EventKind.ExtraMoveSpent:
+                playerLifes = e.Amount;
+                Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, true);
+                break;
+            case EventKind.Lost:
+                Bus.Broadcast(Messages.OnLevelLoose);
+                break;
+        }
+    }
+
+    private void PlayMerge(in GameEvent e, int at)
+    {
+        var receiver = CellAt(e.Cell);
+        if (receiver == null)
+            return;
+        mergedSlots.Clear();
+        var from = playbackFrom[at];
+        var count = at + 1 < playbackCount ? playbackFrom[at + 1] - from : absorbedCount - from;
+        for (var i = 0; i < count; i++)
+            if (CellAt(absorbed[from + i]) is { } slot)
+                mergedSlots.Add(slot);
+        receiver.MergeNodesToMe(mergedSlots);
+    }
+
+    private void PlayBonus(in GameEvent e)
+    {
+        var node = CellAt(e.Cell)?.CurrentNode;
+        if (node.IsAlive())
+            node!.PayBonusAndLeave((NodeType)e.Value);
+    }
+
+    private Gain Collect(in GameEvent e)
+    {
+        var gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
+        if (NextIs(EventKind.LevelUp))
+        {
+            Take();
+            gain = gain with { LevelUp = true };
+        }
+        if (NextIs(EventKind.Unlocked4x4))
+        {
+            Take();
+            gain = gain with { Unlocked4x4 = true };
+        }
+        return gain;
+    }
+
+    private BoardSlot? CellAt(int cell)
+    {
+        var size = GetBoardSize();
+        return size.X == 0 ? null : GetSlotOnIndex(new Vector2Int(cell / size.Y, cell % size.Y));
+    }
+
+    private Move? ToMove(InputData inputData)
+    {
+        var slot = inputData.inputNode?.CurrentBoardSlot;
+        var size = GetBoardSize().X;
+        if (slot == null || size == 0)
+            return null;
+        var at = Slot.FromCoord(slot.BoardCoord.X, slot.BoardCoord.Y, size);
+        return at is { } s ? new Move(inputData.trayIndex, s) : null;
+    }
+
+    private static int[] ToValues(List<NodeType> values)
+    {
+        var array = new int[values.Count];
+        for (var i = 0; i < array.Length; i++)
+            array[i] = (int)values[i];
+        return array;
+    }
+
+    private static NodeType[] ToNodeTypes(int[] values)
+    {
+        var array = new NodeType[values.Length];
+        for (var i = 0; i < array.Length; i++)
+            array[i] = (NodeType)values[i];
+        return array;
     }
 
     private static int Coordinate(Node node, MoveDirection md) =>

@@ -40,6 +40,9 @@ public sealed class InputData
     /// <summary>Held for a text-scale tween; nothing sets it.</summary>
     public Tween? FontScaleTween;
 
+    /// <summary>The tray place the input node was played from, taken at the drop (the tray forgets it on "OnInputDone").</summary>
+    public int trayIndex;
+
     /// <summary>Gathers the line of the input slot, picks the push node and hangs the guide line on the input node.</summary>
     public InputData(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line)
     {
@@ -51,6 +54,7 @@ public sealed class InputData
         movingNodes = moveDirection == MoveDirection.Vertical ? manager.GetMyColumn(inputSlot) : manager.GetMyRow(inputSlot);
         pushNode = manager.FindPushNode(movingNodes, moveDirection, directionSense);
         inputNode = node;
+        trayIndex = manager.NodeTray?.CurrentNodesInTray.IndexOf(node) ?? -1;
         node.ChangeLayerToNode();
         movingNodes.Add(node);
         foreach (var n in movingNodes)

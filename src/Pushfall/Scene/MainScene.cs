@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pushfall.Analytics;
 using Pushfall.Board;
+using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Gui;
@@ -60,8 +61,8 @@ public static class MainScene
         if (options.Autoplay)
             scene.CreateObject("Autoplay").AddComponent<Autoplay>();
 
-        // The tray is enabled before the rules: it forgets a played node before that move's board check can
-        // ask it to deal, and it deals before anything else hears "OnBoardReady".
+        // The tray: the rules decide when it is dealt, and the board deals it before it announces itself ready, so
+        // no listener depends on being subscribed before another.
         var tray = scene.CreateObject("NodeTray").AddComponent<NodeTray>();
         var holder = scene.CreateObject("NodeTrayHolder", tray.Transform);
         holder.Transform.Position = new Vector3(1, TrayY, 0);
@@ -73,6 +74,8 @@ public static class MainScene
         managers.AddComponent<LevelManager>();
         var gameplay = managers.AddComponent<GameplayManager>();
         gameplay.NodeTray = tray;
+        // The rules, from the authored tuning; their seed comes from the game's generator, so --seed replays them.
+        gameplay.Core = new Game(GameplayConfiguration.instance.ToRuleSet(), Rng.Range(int.MinValue, int.MaxValue));
         managers.AddComponent<GUIManager>();
 
         // Input: the pointer ray finds tray nodes and, behind them, a surface covering the play area.
@@ -121,7 +124,6 @@ public static class MainScene
         adapters.AddComponent<GameAnalyticsManager>();
         adapters.AddComponent<FacebookManager>();
 
-        // The tutorial comes after the tray, which must deal before the tutorial hears the first "OnBoardReady".
         TutorialTemplates.AddTutorial(scene);
 
         scene.EndBuild();
