@@ -3,7 +3,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pushfall.Engine.Raylib;
 
-/// <summary>Turns the mouse and the keyboard into the scene's pointer and keys, once before each frame.</summary>
+/// <summary>
+/// Turns the mouse, the keyboard and the first gamepad into the scene's pointer, keys and gamepad, once before each
+/// frame. A press and a release that fall between two polls still make one click or one key tap.
+/// </summary>
 internal static class RaylibInput
 {
     // Each of the game's keys and the Raylib keys that stand for it.
@@ -36,18 +39,113 @@ internal static class RaylibInput
         (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
     };
 
-    /// <summary>Fills the scene's pointer and keys for the coming frame.</summary>
+    // Each gamepad button and the Raylib button that stands for it.
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    {
+        (PadButton.Left, GamepadButton.LeftFaceLeft),
+        (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp),
+        (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    // The game's key for each Raylib key code, so the queue of keys pressed this frame can be read without a search.
+    private static readonly Key?[] ByCode = BuildCodes();
+    private static readonly bool[] Queued = new bool[KeyMap.Length];
+    private static RawClicks? raw;
+    private static int accountedPresses;
+
+    /// <summary>Fills the scene's pointer, keys and gamepad for the coming frame.</summary>
     public static void Poll(Scene scene)
     {
-        scene.Pointer.Set(
-            RL.GetMousePosition(),
-            RL.IsMouseButtonPressed(MouseButton.Left),
-            RL.IsMouseButtonDown(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left));
+        PollPointer(scene.Pointer);
+        PollKeys(scene.Keys);
+        PollGamepad(scene.Gamepad);
+    }
+
+    private static void PollPointer(Pointer pointer)
+    {
+        // Started once the window exists: a connection opened earlier could make a lone X server reset.
+        raw ??= RawClicks.Start();
+        var down = RL.IsMouseButtonPressed(MouseButton.Left);
+        var up = RL.IsMouseButtonReleased(MouseButton.Left);
+        var held = RL.IsMouseButtonDown(MouseButton.Left);
+        var position = RL.GetMousePosition();
+        if (down)
+            accountedPresses++;
+        var presses = raw.Presses;
+        // A click the server saw whole while Raylib saw nothing fell between two polls: it counts as one click here.
+        if (!down && !up && !held && presses > accountedPresses && raw.Releases >= presses)
+        {
+            accountedPresses = presses;
+            // The server counts clicks anywhere (a title bar, another window): only one over our focused window counts.
+            var inside = RL.IsCursorOnScreen() && position.X >= 0 && position.Y >= 0
+                && position.X < RL.GetScreenWidth() && position.Y < RL.GetScreenHeight();
+            if (inside && RL.IsWindowFocused())
+                down = up = true;
+        }
+        pointer.Set(position, down, held, up);
+    }
+
+    private static void PollKeys(Keyboard keys)
+    {
+        // Raylib queues every key that went down since the last poll, even one already let go again.
+        Array.Clear(Queued);
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code > 0 && code < ByCode.Length && ByCode[code] is { } key)
+                Queued[IndexOf(key)] = true;
+        }
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, first, second) = KeyMap[i];
+            var pressed = Queued[i] || RL.IsKeyPressed(first) || (second != KeyboardKey.Null && RL.IsKeyPressed(second));
+            keys.SetPressed(key, pressed);
+            keys.SetHeld(key, RL.IsKeyDown(first) || (second != KeyboardKey.Null && RL.IsKeyDown(second)));
+        }
+    }
+
+    private static void PollGamepad(Gamepad pad)
+    {
+        const int First = 0;
+        pad.Connected = RL.IsGamepadAvailable(First);
+        if (!pad.Connected)
+        {
+            pad.Clear();
+            return;
+        }
+        foreach (var (button, raylib) in PadMap)
+        {
+            pad.SetPressed(button, RL.IsGamepadButtonPressed(First, raylib));
+            pad.SetHeld(button, RL.IsGamepadButtonDown(First, raylib));
+        }
+        // Raylib's stick y grows downward; the game's grows upward.
+        pad.SetStick(new System.Numerics.Vector2(
+            RL.GetGamepadAxisMovement(First, GamepadAxis.LeftX),
+            -RL.GetGamepadAxisMovement(First, GamepadAxis.LeftY)));
+    }
+
+    private static int IndexOf(Key key)
+    {
+        for (var i = 0; i < KeyMap.Length; i++)
+            if (KeyMap[i].Key == key)
+                return i;
+        return 0;
+    }
+
+    private static Key?[] BuildCodes()
+    {
+        var codes = new Key?[400];
         foreach (var (key, first, second) in KeyMap)
         {
-            scene.Keys.SetPressed(key, RL.IsKeyPressed(first) || (second != KeyboardKey.Null && RL.IsKeyPressed(second)));
-            scene.Keys.SetHeld(key, RL.IsKeyDown(first) || (second != KeyboardKey.Null && RL.IsKeyDown(second)));
+            codes[(int)first] = key;
+            if (second != KeyboardKey.Null)
+                codes[(int)second] = key;
         }
+        return codes;
     }
 }

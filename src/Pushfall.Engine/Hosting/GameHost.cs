@@ -29,6 +29,12 @@ public sealed class GameHost : IDisposable
     /// <summary>The scripted pointer used when there is no backend.</summary>
     public ScriptedPointer Pointer { get; } = new();
 
+    /// <summary>The scripted keys used when there is no backend.</summary>
+    public ScriptedKeys Keys { get; } = new();
+
+    /// <summary>The scripted gamepad used when there is no backend.</summary>
+    public ScriptedGamepad Gamepad { get; } = new();
+
     /// <summary>Frames run since the host started, across reloads.</summary>
     public long FramesRun { get; private set; }
 
@@ -75,7 +81,12 @@ public sealed class GameHost : IDisposable
         else
         {
             Pointer.ApplyTo(Scene.Pointer);
+            Keys.ApplyTo(Scene.Keys);
+            Gamepad.ApplyTo(Scene.Gamepad);
         }
+        // Start on a gamepad does what Escape does.
+        if (Scene.Gamepad.WasPressed(PadButton.Start))
+            Scene.Keys.SetPressed(Key.Escape, true);
         Scene.Tick(delta);
         FramesRun++;
         backend?.Draw(Scene);

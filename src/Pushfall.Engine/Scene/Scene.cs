@@ -61,6 +61,9 @@ public sealed class Scene : IDisposable
     /// <summary>Keys pressed this frame, filled by the backend.</summary>
     public Keyboard Keys { get; } = new();
 
+    /// <summary>The first gamepad this frame, filled by the backend.</summary>
+    public Gamepad Gamepad { get; } = new();
+
     /// <summary>Size of the window in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 

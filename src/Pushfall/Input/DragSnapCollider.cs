@@ -1,26 +1,23 @@
-using Pushfall.Board;
 using Pushfall.Engine;
 
 namespace Pushfall.Input;
 
-/// <summary>Carries a node's snap trigger: touching a free slot snaps the dragged node onto it.</summary>
+/// <summary>
+/// Carries a node's snap trigger. The snap is decided by distance each drag step (a contact report could come a
+/// step late or not at all, and a node covering an arrow then went back to the tray), so the trigger stays switched
+/// off: a never-sleeping trigger body on every node would only cost physics steps.
+/// </summary>
 public sealed class DragSnapCollider : Behaviour
 {
     /// <summary>The node input this trigger belongs to.</summary>
     public NodeInput? currentNI;
 
     /// <inheritdoc />
-    protected override void Awake() => currentNI = GameObject.GetComponentInParent<NodeInput>();
-
-    /// <inheritdoc />
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Awake()
     {
-        var slot = other.GameObject.GetComponent<BoardSlot>();
-        if (slot == null || currentNI == null)
-            return;
-        var manager = InputManager.instance;
-        if (manager.CurrentNodeInput != currentNI || !manager.IsDragInProgress)
-            return;
-        manager.OnSnapTriggerEnter(slot);
+        currentNI = GameObject.GetComponentInParent<NodeInput>();
+        var trigger = GameObject.GetComponent<Collider>();
+        if (trigger != null)
+            trigger.Enabled = false;
     }
 }

@@ -10,8 +10,9 @@ using Pushfall.Util;
 namespace Pushfall.Input;
 
 /// <summary>
-/// Turns the pointer into a move: press a tray node, drag it, snap it onto a free input slot, release to push.
-/// The push plays as a short animation, then the move is announced and input locks until the board check ends.
+/// Turns the pointer, the keys and the gamepad into a move: pick a tray node, bring it onto a free input slot
+/// (dragged, or stepped from arrow to arrow), let go there to push. The push plays as a short animation, then the move
+/// is announced and input locks until the board check ends. Every way in shares one path from the pick to the push.
 /// </summary>
 public sealed class InputManager : SingletonBehaviour<InputManager>
 {
@@ -44,7 +45,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>True from the press to the release.</summary>
     public bool IsDragInProgress;
 
-    /// <summary>Tuning value; snapping begins on contact and does not consult it.</summary>
+    /// <summary>A dragged node within this distance of a free input slot snaps onto it (the nearest one).</summary>
     public float SnapDistance = 0.6f;
 
     /// <summary>Distance from the snapped slot beyond which a snapped node lets go.</summary>
@@ -83,6 +84,19 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>The single guide line, lent to each move.</summary>
     public LineVisuals? CurrentLineVisuals;
 
+    /// <summary>Seconds a node let go away from every slot takes to ease back to its tray place.</summary>
+    public float ReturnTime = 0.15f;
+
+    /// <summary>True while the node in hand was picked with the keys or the gamepad, not the pointer.</summary>
+    public bool HeldByKeys { get; private set; }
+
+    // The keys that pick a tray node by its place, left to right.
+    private static readonly Key[] PlaceKeys = { Key.One, Key.Two, Key.Three };
+
+    private Tween? returnTween;
+    private NodeInput? returning;
+    private Vector3 returnHome;
+
     /// <summary>True while the push animation of a released node runs.</summary>
     public bool IsPushInProgress => CurrentInputData != null;
 
@@ -107,17 +121,34 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>The press step.</summary>
     public void OnMouseDown(NodeInput nodeInput)
     {
-        isSnapped = false;
+        PickUp(nodeInput);
+        var hit = PerformRaycast(Scene.Pointer.Position, InputLayerMask);
+        dragOffset = nodeInput.Transform.Position - hit.Point;
+        InputOffsetTween?.Kill(false);
+        InputOffsetTween = Scene.Tweens.To(() => TmpInputOffset, v => TmpInputOffset = v, InputOffset, InputOffsetAniTime).SetTarget(this);
+    }
+
+    // What a press and a key pick share: the node is in hand from here.
+    private void PickUp(NodeInput nodeInput)
+    {
+        Unsnap();
         IsDragInProgress = true;
         CurrentNodeInput = nodeInput;
         Bus.Broadcast(Messages.OnInputStartedFeedback);
-        var hit = PerformRaycast(Scene.Pointer.Position, InputLayerMask);
         var position = nodeInput.Transform.Position;
-        dragOffset = position - hit.Point;
-        originalPosition = position;
+        // A node still easing back is picked where it is, but its home stays the tray place it left.
+        if (returning == nodeInput && returnTween is { IsActive: true })
+        {
+            returnTween.Kill(false);
+            returnTween = null;
+            returning = null;
+            originalPosition = returnHome;
+        }
+        else
+        {
+            originalPosition = position;
+        }
         precisePosition = position;
-        InputOffsetTween?.Kill(false);
-        InputOffsetTween = Scene.Tweens.To(() => TmpInputOffset, v => TmpInputOffset = v, InputOffset, InputOffsetAniTime).SetTarget(this);
         // The held node draws over the board's tiles and captions it passes.
         nodeInput.MyNode?.BringToFront(true);
         nodeInput.PickUpAnimation();
@@ -132,24 +163,58 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         var target = new Vector3(hit.Point.X + dragOffset.X + TmpInputOffset.X, hit.Point.Y + dragOffset.Y + TmpInputOffset.Y, -0.025f);
         precisePosition = Mathx.MoveTowards(precisePosition, target, dragSpeed * Time.DeltaTime);
         var nodeTransform = CurrentNodeInput.Transform;
+        // Decided each step from where the node is, so no drag, however fast or short and at any frame rate,
+        // can leave a node covering a free arrow unsnapped.
+        var nearest = NearestFreeInputSlot(precisePosition, SnapDistance);
+        if (nearest != null && nearest != CurrentSnappedSlot)
+            OnSnapTriggerEnter(nearest);
         if (isSnapped && CurrentSnappedSlot != null)
         {
             nodeTransform.Position = CurrentSnappedSlot.Transform.Position;
-            if (Vector3.Distance(precisePosition, CurrentSnappedSlot.Transform.Position) > UnsnapDistance)
+            if (PlanarDistance(precisePosition, CurrentSnappedSlot.Transform.Position) > UnsnapDistance)
                 Unsnap();
             return;
         }
         nodeTransform.Position = precisePosition;
     }
 
+    /// <summary>The free input slot nearest to a world point within <paramref name="within"/>, or none.</summary>
+    public BoardSlot? NearestFreeInputSlot(Vector3 point, float within = float.MaxValue)
+    {
+        var board = GameplayManager.instance.currentBoard;
+        if (board == null || board.IsDestroyed)
+            return null;
+        BoardSlot? best = null;
+        var bestDistance = within;
+        var slots = board.InputSlots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (!slot.CanBeAssigned())
+                continue;
+            var d = PlanarDistance(point, slot.Transform.Position);
+            if (d <= bestDistance)
+            {
+                best = slot;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    // The board lies in the x-y plane; a held node floats a little in front of it.
+    private static float PlanarDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
     /// <summary>The release step.</summary>
     public void OnMouseUp()
     {
+        var wasHeld = IsDragInProgress;
         IsDragInProgress = false;
+        HeldByKeys = false;
         InputOffsetTween?.Kill(false);
         InputOffsetTween = null;
         TmpInputOffset = Vector3.Zero;
-        if (CurrentNodeInput == null)
+        if (CurrentNodeInput == null || !wasHeld)
             return;
         CurrentNodeInput.PutDownAnimation();
         if (isSnapped && CurrentSnappedSlot != null && CurrentSnappedSlot.CanBeAssigned())
@@ -157,12 +222,25 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             CreateInputData();
             return;
         }
-        isSnapped = false;
-        CurrentSnappedSlot = null;
-        CurrentNodeInput.Transform.Position = originalPosition;
+        Unsnap();
+        ReturnHome(CurrentNodeInput);
     }
 
-    /// <summary>Called by a node's snap trigger when it touches a free slot.</summary>
+    // The node eases back to its tray place rather than jumping there.
+    private void ReturnHome(NodeInput nodeInput)
+    {
+        returnTween?.Kill(true);
+        if (ReturnTime <= 0 || Vector3.Distance(nodeInput.Transform.Position, originalPosition) < 1e-4f)
+        {
+            nodeInput.Transform.Position = originalPosition;
+            return;
+        }
+        returning = nodeInput;
+        returnHome = originalPosition;
+        returnTween = nodeInput.Transform.MoveTo(originalPosition, ReturnTime).SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>Snaps the node in hand onto a free input slot.</summary>
     public void OnSnapTriggerEnter(BoardSlot slot)
     {
         // Only input slots take a dropped node: a cell emptied by a merge must never become a drop target.
@@ -172,16 +250,25 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         Transform.Position = slot.Transform.Position;
     }
 
-    /// <summary>Snaps to a slot.</summary>
+    /// <summary>Snaps to a slot: the node settles on it with a small punch and the guide line shows what it would push.</summary>
     public void SnapTo(BoardSlot slot)
     {
+        var changed = slot != CurrentSnappedSlot;
         CurrentSnappedSlot = slot;
         isSnapped = true;
+        if (!changed)
+            return;
+        CurrentNodeInput?.SnapPunch();
+        var board = GameplayManager.instance.currentBoard;
+        if (board != null && CurrentLineVisuals != null)
+            CurrentLineVisuals.ShowAlong(slot, slot.moveDirection == MoveDirection.Vertical ? board.Size.Y : board.Size.X);
     }
 
     /// <summary>Lets go of the snapped slot.</summary>
     public void Unsnap()
     {
+        if (isSnapped && CurrentInputData == null)
+            CurrentLineVisuals?.Hide();
         CurrentSnappedSlot = null;
         isSnapped = false;
     }
@@ -296,6 +383,15 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <inheritdoc />
     protected override void Update()
     {
+        // A board rebuilt under the hand (a switch of board size) takes the held node and its slot with it.
+        if (IsDragInProgress && !IsPushInProgress && (CurrentNodeInput == null || CurrentNodeInput.IsDestroyed
+            || (CurrentSnappedSlot != null && CurrentSnappedSlot.IsDestroyed)))
+        {
+            IsDragInProgress = false;
+            HeldByKeys = false;
+            Unsnap();
+            CurrentNodeInput = null;
+        }
         if (!InputEnabled || InputLocked)
             return;
         var pointer = Scene.Pointer;
@@ -307,17 +403,209 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             var hit = PerformRaycast(pointer.Position, InputLayerMask);
             var nodeInput = hit.Collider?.GameObject.GetComponent<NodeInput>();
             if (nodeInput != null && nodeInput.MyNode != null && nodeInput.MyNode.UserNode && nodeInput.MyNode.CurrentBoardSlot == null)
+            {
+                // The pointer takes over from the keys.
+                if (HeldByKeys)
+                    PutBack();
                 OnMouseDown(nodeInput);
+                // A press and a release within one frame (a tap, a quick click) is a whole pick-up and let-go.
+                if (pointer.Up)
+                {
+                    OnDrag();
+                    OnMouseUp();
+                }
+            }
         }
-        else if (pointer.Held && CurrentNodeInput != null)
+        else if (pointer.Held && CurrentNodeInput != null && !HeldByKeys)
         {
             OnDrag();
         }
-        else if (pointer.Up)
+        else if (pointer.Up && !HeldByKeys)
         {
             if (IsPushInProgress)
                 return;
+            // The node follows the pointer to where it was let go before the drop is judged.
+            if (IsDragInProgress)
+                OnDrag();
             OnMouseUp();
         }
+        if (!IsDragInProgress || HeldByKeys)
+            ReadMoveKeys(Scene.Keys, Scene.Gamepad);
+    }
+
+    // Keys and gamepad, one action a frame: back, push, pick a place, cycle, step to another arrow.
+    private void ReadMoveKeys(Keyboard keys, Gamepad pad)
+    {
+        if (keys.WasPressed(Key.Backspace) || pad.WasPressed(PadButton.B))
+        {
+            PutBack();
+            return;
+        }
+        if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
+        {
+            if (HeldByKeys)
+                PushWithKeys();
+            else
+                CycleWithKeys(1);
+            return;
+        }
+        for (var place = 0; place < PlaceKeys.Length; place++)
+        {
+            if (keys.WasPressed(PlaceKeys[place]))
+            {
+                PickWithKeys(place);
+                return;
+            }
+        }
+        var back = keys.IsHeld(Key.Shift);
+        if (keys.WasPressed(Key.Tab) || pad.WasPressed(PadButton.LeftShoulder) || pad.WasPressed(PadButton.RightShoulder))
+        {
+            CycleWithKeys(back || pad.WasPressed(PadButton.LeftShoulder) ? -1 : 1);
+            return;
+        }
+        var step = Vector2.Zero;
+        if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.A) || pad.WasPressed(PadButton.Left))
+            step = -Vector2.UnitX;
+        else if (keys.WasPressed(Key.Right) || keys.WasPressed(Key.D) || pad.WasPressed(PadButton.Right))
+            step = Vector2.UnitX;
+        else if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.W) || pad.WasPressed(PadButton.Up))
+            step = Vector2.UnitY;
+        else if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.S) || pad.WasPressed(PadButton.Down))
+            step = -Vector2.UnitY;
+        if (step == Vector2.Zero)
+            return;
+        if (HeldByKeys)
+            StepWithKeys(step);
+        else if (step.X != 0)
+            CycleWithKeys(step.X > 0 ? 1 : -1);
+    }
+
+    /// <summary>
+    /// Picks the tray node at a place (0 is the leftmost) with the keys: it comes out onto the free arrow nearest to
+    /// its place, or stays on the arrow the node it replaces sat on. Refused, like a press, while the board settles.
+    /// </summary>
+    public bool PickWithKeys(int place)
+    {
+        var tray = GameplayManager.instance.NodeTray;
+        if (tray == null || place < 0 || place >= tray.NodePositions.Count)
+            return false;
+        var node = NodeAtPlace(tray, tray.NodePositions[place]);
+        return node != null && PickWithKeys(node);
+    }
+
+    /// <summary>Picks the next tray node (or the previous one, with −1) after the one in hand, or the first.</summary>
+    public bool CycleWithKeys(int direction)
+    {
+        var nodes = GameplayManager.instance.NodeTray?.CurrentNodesInTray;
+        if (nodes == null || nodes.Count == 0)
+            return false;
+        var current = HeldByKeys && CurrentNodeInput?.MyNode != null ? nodes.IndexOf(CurrentNodeInput.MyNode) : -1;
+        var next = current < 0
+            ? (direction > 0 ? 0 : nodes.Count - 1)
+            : ((current + direction) % nodes.Count + nodes.Count) % nodes.Count;
+        return PickWithKeys(nodes[next]);
+    }
+
+    private bool PickWithKeys(Node node)
+    {
+        var nodeInput = node.NodeInput;
+        if (nodeInput == null || !CanStartMove || (IsDragInProgress && !HeldByKeys))
+            return false;
+        if (HeldByKeys && CurrentNodeInput == nodeInput)
+            return true;
+        var keep = HeldByKeys ? CurrentSnappedSlot : null;
+        if (HeldByKeys)
+            PutBack();
+        var home = HomeOf(nodeInput);
+        var slot = keep != null && keep.CanBeAssigned() ? keep : NearestFreeInputSlot(home);
+        if (slot == null)
+            return false;
+        PickUp(nodeInput);
+        HeldByKeys = true;
+        InputOffsetTween?.Kill(false);
+        InputOffsetTween = null;
+        TmpInputOffset = Vector3.Zero;
+        PlaceOn(slot);
+        return true;
+    }
+
+    /// <summary>Moves the node in hand to the free arrow that lies best in a direction on screen (x right, y up).</summary>
+    public bool StepWithKeys(Vector2 direction)
+    {
+        if (!HeldByKeys || CurrentSnappedSlot == null)
+            return false;
+        var board = GameplayManager.instance.currentBoard;
+        if (board == null || board.IsDestroyed)
+            return false;
+        var from = CurrentSnappedSlot.Transform.Position;
+        BoardSlot? best = null;
+        var bestScore = float.MaxValue;
+        var slots = board.InputSlots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot == CurrentSnappedSlot || !slot.CanBeAssigned())
+                continue;
+            var delta = new Vector2(slot.Transform.Position.X - from.X, slot.Transform.Position.Y - from.Y);
+            var along = Vector2.Dot(delta, direction);
+            if (along < 0.1f)
+                continue;
+            // Straight on first; round a corner before crossing the board.
+            var score = along + 2f * MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
+            if (score < bestScore - 1e-4f || (MathF.Abs(score - bestScore) <= 1e-4f && best != null
+                && delta.Length() < Vector2.Distance(new Vector2(best.Transform.Position.X, best.Transform.Position.Y), new Vector2(from.X, from.Y))))
+            {
+                best = slot;
+                bestScore = score;
+            }
+        }
+        if (best == null)
+            return false;
+        PlaceOn(best);
+        return true;
+    }
+
+    /// <summary>Pushes with the node in hand from the arrow it sits on, as a release there does.</summary>
+    public bool PushWithKeys()
+    {
+        if (!HeldByKeys || !isSnapped || CurrentSnappedSlot == null || !CurrentSnappedSlot.CanBeAssigned())
+            return false;
+        OnMouseUp();
+        return true;
+    }
+
+    /// <summary>Puts the node in hand back in its tray place.</summary>
+    public void PutBack()
+    {
+        if (!IsDragInProgress || IsPushInProgress)
+            return;
+        Unsnap();
+        OnMouseUp();
+    }
+
+    private void PlaceOn(BoardSlot slot)
+    {
+        OnSnapTriggerEnter(slot);
+        precisePosition = slot.Transform.Position;
+        if (CurrentNodeInput != null)
+            CurrentNodeInput.Transform.Position = slot.Transform.Position;
+    }
+
+    private Vector3 HomeOf(NodeInput nodeInput) =>
+        returning == nodeInput && returnTween is { IsActive: true } ? returnHome : nodeInput.Transform.Position;
+
+    private Node? NodeAtPlace(NodeTray tray, Vector3 place)
+    {
+        var nodes = tray.CurrentNodesInTray;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (node.NodeInput == null)
+                continue;
+            var home = HeldByKeys && CurrentNodeInput == node.NodeInput ? originalPosition : HomeOf(node.NodeInput);
+            if (PlanarDistance(home, place) < 0.5f)
+                return node;
+        }
+        return null;
     }
 }

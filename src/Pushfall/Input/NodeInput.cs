@@ -10,7 +10,10 @@ namespace Pushfall.Input;
 public sealed class NodeInput : Behaviour
 {
     private const float TextAnimTime = 0.2f;
+    private const float PunchScale = 1.12f;
+    private const float PunchTime = 0.07f;
     private Tween? textTween;
+    private Tween? punchTween;
 
     /// <summary>The node on the same object.</summary>
     public Node? MyNode;
@@ -36,6 +39,20 @@ public sealed class NodeInput : Behaviour
             return;
         textTween?.Kill(false);
         textTween = text.Transform.ScaleTo(1f, TextAnimTime);
+    }
+
+    /// <summary>A short swell and settle of the tile, so a snap onto a slot is felt.</summary>
+    public void SnapPunch()
+    {
+        var visuals = MyNode?.VisualsTR;
+        if (visuals == null)
+            return;
+        punchTween?.Kill(false);
+        visuals.LocalScale = Vector3.One;
+        punchTween = Scene.Tweens.Sequence()
+            .Append(visuals.ScaleTo(PunchScale, PunchTime).SetEase(Ease.OutQuad))
+            .Append(visuals.ScaleTo(1f, PunchTime * 1.5f).SetEase(Ease.InOutQuad))
+            .SetTarget(this);
     }
 
     /// <inheritdoc />

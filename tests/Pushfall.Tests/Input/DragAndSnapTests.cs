@@ -32,7 +32,7 @@ public class DragAndSnapTests
     }
 
     [Fact]
-    public void Wandering_beyond_the_unsnap_distance_lets_go_and_a_release_there_puts_the_node_back()
+    public void Wandering_beyond_the_unsnap_distance_lets_go_and_a_release_there_eases_the_node_back()
     {
         using var game = TestGame.Start(board: Board, tray: "9 9 9");
         var node = game.TrayNodes[0];
@@ -46,8 +46,11 @@ public class DragAndSnapTests
         MoveTo(game, slot.Transform.Position + new Vector3(-1.4f, 0, 0), 10);
         Assert.False(input.isSnapped);
 
+        var away = Vector3.Distance(home, node.Transform.Position);
         game.Host.Pointer.Release();
         game.Host.Step();
+        Assert.InRange(Vector3.Distance(home, node.Transform.Position), 0.05f, away - 0.1f);
+        game.Host.StepSeconds(InputManager.instance.ReturnTime);
 
         Assert.Equal(home, node.Transform.Position);
         Assert.Equal(3, game.TrayNodes.Count);

@@ -35,11 +35,12 @@ public sealed class DesktopRun : IDisposable
     /// <summary>
     /// Starts Pushfall.Desktop with <paramref name="args"/> in a fresh data folder ("{data}" in an argument stands for
     /// it) and waits for it to end. A run that outlives <paramref name="timeout"/> (default one minute) is killed and
-    /// fails the test.
+    /// fails the test. <paramref name="prepare"/> may put files in the data folder first.
     /// </summary>
-    public static DesktopRun Start(string[] args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null)
+    public static DesktopRun Start(string[] args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null, Action<string>? prepare = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("pushfall-test-").FullName;
+        prepare?.Invoke(dataDir);
         var argList = new List<string> { "--data-dir", dataDir };
         foreach (var a in args)
             argList.Add(a.Replace("{data}", dataDir, StringComparison.Ordinal));

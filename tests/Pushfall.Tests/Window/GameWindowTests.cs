@@ -98,6 +98,8 @@ public sealed class GameWindowTests
         Xdotool(display, "mousemove", "--window", window, Px(from.X), Px(from.Y));
         Thread.Sleep(150);
         Xdotool(display, "mousedown", "1");
+        // Raylib reports a press where the pointer is at the next poll: a hand rests a moment before it moves.
+        Thread.Sleep(50);
         for (var i = 1; i <= 12; i++)
         {
             var p = Vector2.Lerp(from, slot, i / 12f);
@@ -161,9 +163,9 @@ public sealed class GameWindowTests
         return game.ScreenOf(world);
     }
 
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string Xdotool(VirtualDisplay display, params string[] args)
+    internal static string Xdotool(VirtualDisplay display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = display.Name;
@@ -180,7 +182,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>An Xvfb server of our own, so the window fits the screen whatever display the tests run under.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process server;
 
