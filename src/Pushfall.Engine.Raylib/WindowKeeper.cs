@@ -83,7 +83,8 @@ public sealed class WindowKeeper
     /// <summary>F11 or Alt+Enter switches full screen; the game does not see that Enter.</summary>
     internal void HandleKeys(Keyboard keys)
     {
-        var altEnter = keys.WasPressed(Key.Enter) && keys.IsHeld(Key.Alt);
+        // Alt counts when it went down this frame too: a quick chord can be let go again before the poll.
+        var altEnter = keys.WasPressed(Key.Enter) && (keys.IsHeld(Key.Alt) || keys.WasPressed(Key.Alt));
         if (altEnter)
             keys.SetPressed(Key.Enter, false);
         if (altEnter || keys.WasPressed(Key.F11))

@@ -50,13 +50,14 @@ public sealed class MenuKeys : Behaviour
     protected override void Update()
     {
         var keys = Scene.Keys;
-        if (keys.IsHeld(Key.Control))
+        // A quick chord can be pressed and let go between two frames: a modifier that went down this frame counts.
+        if (keys.IsHeld(Key.Control) || keys.WasPressed(Key.Control))
         {
             if (keys.WasPressed(Key.Q))
                 Scene.RequestQuit();
             return;
         }
-        if (keys.IsHeld(Key.Alt))
+        if (keys.IsHeld(Key.Alt) || keys.WasPressed(Key.Alt))
             return;
         if (keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P))
             Toggle();

@@ -40,16 +40,19 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void While_the_menu_is_open_a_press_on_a_tray_node_picks_nothing_up()
+    public void While_the_menu_is_open_neither_a_press_nor_the_move_keys_pick_a_tray_node_up()
     {
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
         Tap(game, Key.Escape);
         game.ClearMessages();
 
         game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1), moveFrames: 10);
+        foreach (var key in new[] { Key.One, Key.Left, Key.Enter })
+            Tap(game, key);
         game.Host.StepSeconds(1);
 
-        Assert.Empty(game.Messages.Named(Message.OnInputStartedFeedback));
+        Assert.Empty(game.Messages.Named(Message.OnInputStartedFeedback, Message.OnInputDone));
+        Assert.False(InputManager.instance.HeldByKeys);
         Tap(game, Key.Escape);
         Assert.True(game.InputOpen);
         Assert.Equal(3, game.TrayNodes.Count);
@@ -128,7 +131,8 @@ public class PauseMenuTests
     {
         using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
         {
-            game.Scene.Keys.SetHeld(Key.Control, true);
+            // As a quick chord gives it: both keys went down, and are up again, before the frame.
+            game.Host.Keys.Tap(Key.Control);
             Tap(game, Key.Q);
             Assert.True(game.Host.HasQuit);
         }
@@ -161,10 +165,8 @@ public class PauseMenuTests
     /// <summary>A key tap as a person gives it: pressed and released within one frame.</summary>
     internal static void Tap(TestGame game, Key key)
     {
-        game.Scene.Keys.SetPressed(key, true);
-        game.Host.Step();
-        game.Scene.Keys.SetPressed(key, false);
-        game.Host.Step();
+        game.Host.Keys.Tap(key);
+        game.Host.Step(2);
     }
 
     internal static PauseMenu? Menu(TestGame game) => game.Scene.FindFirst<MenuKeys>()!.OpenMenu();

@@ -134,7 +134,8 @@ public sealed class HowToPlayTemplate : ScreenTemplate
             Ui.Text(scene, "Rule", card, MenuStyle.Top, new Vector2(0, y - 65), new Vector2(840, 130), rule, 37, Palette.Text);
             y -= 138;
         }
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 200), new Vector2(820, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
+        Ui.Text(scene, "PlayKeys", card, MenuStyle.Bottom, new Vector2(0, 245), new Vector2(840, 50), "1 2 3 pick - arrows move - Enter push - Backspace back", 32, Palette.MutedText);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 200), new Vector2(840, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
         root.AddComponent<MenuCard>().BackButton = MenuStyle.Back(scene, card);
         return root;
     }
