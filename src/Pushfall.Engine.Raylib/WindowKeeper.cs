@@ -13,6 +13,7 @@ public sealed class WindowKeeper
     private readonly int minHeight;
     private WindowPlacement windowed;
     private bool fullScreenWhenShown;
+    private bool altLastFrame;
 
     internal WindowKeeper(int width, int height, int minWidth, int minHeight)
     {
@@ -83,8 +84,10 @@ public sealed class WindowKeeper
     /// <summary>F11 or Alt+Enter switches full screen; the game does not see that Enter.</summary>
     internal void HandleKeys(Keyboard keys)
     {
-        // Alt counts when it went down this frame too: a quick chord can be let go again before the poll.
-        var altEnter = keys.WasPressed(Key.Enter) && (keys.IsHeld(Key.Alt) || keys.WasPressed(Key.Alt));
+        // Alt counts when it went down this frame or the one before too: a quick chord can be let go again before
+        // the poll, or fall over two.
+        var altEnter = keys.WasPressed(Key.Enter) && (keys.IsHeld(Key.Alt) || keys.WasPressed(Key.Alt) || altLastFrame);
+        altLastFrame = keys.WasPressed(Key.Alt);
         if (altEnter)
             keys.SetPressed(Key.Enter, false);
         if (altEnter || keys.WasPressed(Key.F11))

@@ -10,6 +10,8 @@ namespace Pushfall.Gui;
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
+    private bool controlLastFrame;
+
     /// <summary>The open pause menu, or null.</summary>
     public PauseMenu? OpenMenu()
     {
@@ -50,8 +52,11 @@ public sealed class MenuKeys : Behaviour
     protected override void Update()
     {
         var keys = Scene.Keys;
-        // A quick chord can be pressed and let go between two frames: a modifier that went down this frame counts.
-        if (keys.IsHeld(Key.Control) || keys.WasPressed(Key.Control))
+        // A quick chord can be pressed and let go between two frames, even split over two: a modifier that went down
+        // this frame or the one before counts.
+        var control = keys.IsHeld(Key.Control) || keys.WasPressed(Key.Control) || controlLastFrame;
+        controlLastFrame = keys.WasPressed(Key.Control);
+        if (control)
         {
             if (keys.WasPressed(Key.Q))
                 Scene.RequestQuit();

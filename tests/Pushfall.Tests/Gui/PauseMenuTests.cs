@@ -131,8 +131,17 @@ public class PauseMenuTests
     {
         using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
         {
-            // As a quick chord gives it: both keys went down, and are up again, before the frame.
+            // As a quick chord gives it: both keys went down, and are up again, before the frame; or over two frames.
             game.Host.Keys.Tap(Key.Control);
+            Tap(game, Key.Q);
+            Assert.True(game.Host.HasQuit);
+        }
+        using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
+        {
+            Tap(game, Key.Control);
+            Assert.False(game.Host.HasQuit);
+            game.Host.Keys.Tap(Key.Control);
+            game.Host.Step();
             Tap(game, Key.Q);
             Assert.True(game.Host.HasQuit);
         }
