@@ -192,6 +192,12 @@ public sealed partial class Game
         return copy;
     }
 
+    /// <summary>
+    /// Draws from a fresh generator from now on, so that a look-ahead on a copy samples refills and deals the
+    /// player cannot foresee instead of replaying the ones this game will draw.
+    /// </summary>
+    public void Reseed(int seed) => random = new GameRandom(seed);
+
     /// <summary>Makes <paramref name="target"/> (a game of the same rules) equal to this one, reusing its buffers.</summary>
     public void CopyTo(Game target)
     {

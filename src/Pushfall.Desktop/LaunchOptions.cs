@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pushfall.Core.Policies;
 
 namespace Pushfall.Desktop;
 
@@ -20,6 +21,8 @@ internal sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    public string AutoplayPolicy { get; init; } = Policy.Strongest;
+
     public bool Headless { get; init; }
 
     public bool Verbose { get; init; }
@@ -35,7 +38,12 @@ internal sealed record LaunchOptions
         var frames = IntegerOption("--frames", "Quit normally, saving as a window close does, after N frames", positive: true);
         var screenshot = PathOption("--screenshot", "FILE", "Write a PNG of the last frame drawn before quitting");
         var reset = new Option<bool>("--reset") { Description = "Clear the save file and stored settings first" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself through the pointer, as a player would" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = $"The game plays itself through the pointer, as a player would, by a policy: {string.Join(", ", Policy.Names)} ({Policy.Strongest} when none is named)",
+            HelpName = "POLICY",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound; the clock runs as fast as it can" };
         var verbose = new Option<bool>("--verbose") { Description = "Write the debug log to stderr too" };
 
@@ -56,6 +64,9 @@ internal sealed record LaunchOptions
             return null;
         }
         var error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        var policy = result.GetValue(autoplay);
+        if (error == null && policy != null && !Policy.Exists(policy))
+            error = $"--autoplay needs one of {string.Join(", ", Policy.Names)}, not '{policy}'";
         if (error == null && result.GetValue(headless) && result.GetValue(screenshot) != null)
             error = "--screenshot needs a window and cannot be used with --headless";
         if (error != null)
@@ -72,7 +83,8 @@ internal sealed record LaunchOptions
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot),
             Reset = result.GetValue(reset),
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetResult(autoplay) != null,
+            AutoplayPolicy = policy ?? Policy.Strongest,
             Headless = result.GetValue(headless),
             Verbose = result.GetValue(verbose),
         };

@@ -173,7 +173,7 @@ internal static class Program
     }
 
     private static Engine.Scene Compose(LaunchOptions options) =>
-        MainScene.Build(new GameOptions { Autoplay = options.Autoplay });
+        MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
 
     // The host takes the scene built at start-up first, and builds a new one on each reload.
     private static Func<Engine.Scene> Composer(LaunchOptions options, Engine.Scene first)

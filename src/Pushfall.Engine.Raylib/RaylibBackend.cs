@@ -6,9 +6,10 @@ namespace Pushfall.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable 540×960 portrait window that turns the mouse and keys into the scene's pointer
-/// and keys, and draws the scene (the world through the main camera, then the canvases).
+/// and keys, and draws the scene (the world through the main camera, then the canvases). While the window is
+/// minimised nothing is drawn: the game goes on at its frame rate and the window's events are still read.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend
 {
     /// <summary>Width of the window when it opens.</summary>
     public const int DefaultWidth = 540;
@@ -25,6 +26,10 @@ public sealed class RaylibBackend : IBackend
     private int targetFrameRate = int.MinValue;
     private bool closeRequested;
     private bool disposed;
+    private bool minimised;
+    private int framesNotDrawn;
+    private double frameEndedAt;
+    private float frameTime = 1f / 60f;
 
     /// <summary>
     /// Opens the window, or with <paramref name="hidden"/> opens it unseen until <see cref="Show"/>; throws when
@@ -37,16 +42,20 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         fonts = TextPainter.RasteriseAsync();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // Raylib would otherwise stop the whole loop inside WindowShouldClose while the window is minimised: no frame
+        // count, quit signal or timer would go on. The loop keeps running, and Draw skips the drawing instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         RL.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         using (probe)
             RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
-        // Esc must not close the window behind the game's back: the program quits normally on it.
+        // Esc must not close the window behind the game's back: it opens the game's menu.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         Window = new WindowKeeper(DefaultWidth, DefaultHeight, DefaultWidth / 3, DefaultHeight / 3);
+        SetIcon();
+        frameEndedAt = RL.GetTime();
         if (!hidden)
             Show();
     }
@@ -61,7 +70,10 @@ public sealed class RaylibBackend : IBackend
     public bool Focused => RL.IsWindowFocused();
 
     /// <inheritdoc />
-    public float FrameTime => RL.GetFrameTime();
+    public float FrameTime => frameTime;
+
+    /// <summary>True while the window is minimised and nothing is drawn.</summary>
+    public bool Minimised => minimised;
 
     /// <summary>When set, the frame in which the window is asked to close is also saved to this PNG.</summary>
     public string? ScreenshotOnClose { get; set; }
@@ -112,6 +124,16 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         Show();
+        if (RL.IsWindowMinimized())
+        {
+            Idle();
+            return;
+        }
+        if (minimised)
+        {
+            minimised = false;
+            Log.Info($"The window is restored: drawing again after {framesNotDrawn} frames not drawn");
+        }
         RL.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         var main = MainCamera(scene);
@@ -125,6 +147,7 @@ public sealed class RaylibBackend : IBackend
             SaveScreenshot(screenshotPath);
         screenshotPath = null;
         RL.EndDrawing();
+        EndFrame();
     }
 
     /// <inheritdoc />
@@ -135,6 +158,43 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         text?.Dispose();
         RL.CloseWindow();
+    }
+
+    // Drawing a window nobody sees cost a core under a software renderer. EndDrawing, skipped here, would have paced
+    // the frame and read the window's events, so both are done by hand; a screenshot asked for waits for a drawn frame.
+    private void Idle()
+    {
+        if (!minimised)
+        {
+            minimised = true;
+            framesNotDrawn = 0;
+            Log.Info("The window is minimised: drawing stops until it is restored");
+        }
+        framesNotDrawn++;
+        var period = 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
+        var wait = frameEndedAt + period - RL.GetTime();
+        if (wait > 0)
+            RL.WaitTime(wait);
+        RL.PollInputEvents();
+        EndFrame();
+    }
+
+    // The frame time is measured the same way drawn or not, so the first frame after a restore is not one long step.
+    private void EndFrame()
+    {
+        var now = RL.GetTime();
+        frameTime = (float)(now - frameEndedAt);
+        frameEndedAt = now;
+    }
+
+    private static void SetIcon()
+    {
+        var pixels = WindowIcon.Pixels();
+        fixed (byte* data = pixels)
+        {
+            // GLFW copies the pixels, so the array may go once the call returns.
+            RL.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = WindowIcon.Size, Height = WindowIcon.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     // The main camera rarely changes; looking it up anew each frame would walk every component.

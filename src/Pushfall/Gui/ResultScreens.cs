@@ -1,6 +1,9 @@
+using System.Globalization;
 using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Flow;
+using Pushfall.Hud;
+using Pushfall.Rules;
 
 namespace Pushfall.Gui;
 
@@ -42,11 +45,17 @@ public sealed class WinScreen : Behaviour
     }
 }
 
-/// <summary>The result screen after a loss: it starts the next level by itself.</summary>
+/// <summary>The result screen after a loss: it shows the level's final score and starts the next level by itself.</summary>
 public sealed class LoseScreen : Behaviour
 {
     /// <summary>Seconds before the next level starts.</summary>
     public float GuiVisibleTimer = 2f;
+
+    /// <summary>The level's final score.</summary>
+    public Text? ScoreText;
+
+    /// <summary>Shown when the final score beats the best score the level started with.</summary>
+    public SceneObject? NewBestGO;
 
     private GUIScreen? GUIScreen;
 
@@ -61,7 +70,19 @@ public sealed class LoseScreen : Behaviour
     protected override void Awake()
     {
         GUIScreen = GameObject.GetComponent<GUIScreen>();
+        ShowResult();
         Scene.Tweens.DelayedCall(GuiVisibleTimer, StartNextLevel, true).SetTarget(this);
+    }
+
+    // The best score is raised before this screen opens, so the level is compared with the best it started with,
+    // the one the HUD showed while it was played.
+    private void ShowResult()
+    {
+        var score = GameplayManager.instance.CurrentScore;
+        if (ScoreText != null)
+            ScoreText.Value = score.ToString(CultureInfo.InvariantCulture);
+        var toBeat = Scene.FindFirst<GameplayScreen>()?.BestScoreToBeat ?? GameManager.instance.Progress.BestScore;
+        NewBestGO?.SetActive(score > toBeat);
     }
 }
 

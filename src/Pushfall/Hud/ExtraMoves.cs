@@ -33,7 +33,11 @@ public sealed class ExtraMoves : Behaviour
     /// <summary>Marker of the place where a change is shown.</summary>
     public RectTransform? ExtraMoveCenterTR;
 
+    /// <summary>Dims the window behind the holder while a change is shown in the middle; clear at rest.</summary>
+    public Image? ShowDim;
+
     private Sequence? seq;
+    private Color dimShown;
 
     /// <summary>Listener of "OnPlayerLifesChanged": recolours at once, or shows the change in the middle when asked to.</summary>
     public void OnPlayerLifesChanged(int lives, bool withAnim)
@@ -58,6 +62,11 @@ public sealed class ExtraMoves : Behaviour
             .Append(holder.AnchorPosTo(corner, FlyTime))
             .Join(holder.ScaleTo(1f, FlyTime))
             .SetTarget(this);
+        if (ShowDim != null)
+        {
+            seq.Insert(0, ShowDim.ColorTo(dimShown, FlyTime));
+            seq.Insert(seq.Duration - FlyTime, ShowDim.ColorTo(dimShown.WithAlpha(0), FlyTime));
+        }
     }
 
     /// <summary>Image i shows a move still there when i is below <paramref name="lives"/>, a spent one otherwise.</summary>
@@ -69,6 +78,15 @@ public sealed class ExtraMoves : Behaviour
             if (image != null)
                 image.Color = i < lives ? ExtraMoveNotActive : ExtraMoveActive;
         }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (ShowDim == null)
+            return;
+        dimShown = ShowDim.Color;
+        ShowDim.Color = dimShown.WithAlpha(0);
     }
 
     /// <inheritdoc />

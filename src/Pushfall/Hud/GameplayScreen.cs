@@ -53,9 +53,13 @@ public sealed class GameplayScreen : Behaviour
             CurrentScoreText.Value = "Score: " + GameplayManager.instance.CurrentScore.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
+    public int BestScoreToBeat { get; private set; }
+
     /// <summary>Shows the best score; only on a new board, so the line stays put during a level.</summary>
     public void UpdateBestScore()
     {
+        BestScoreToBeat = GameManager.instance.Progress.BestScore;
         if (BestScoreText != null)
             BestScoreText.Value = "Best: " + GameManager.instance.Progress.BestScore.ToString(CultureInfo.InvariantCulture);
     }
@@ -79,7 +83,8 @@ public sealed class GameplayScreen : Behaviour
 
     /// <summary>
     /// Starts the game afresh by reloading the scene. The progress is written first, without the level in play:
-    /// experience, levels and best score earned since the last save would be lost otherwise.
+    /// experience, levels and best score earned since the last save would be lost otherwise. The tutorial's level is
+    /// played again from its start rather than counted as done, since the tutorial runs on that level only.
     /// </summary>
     public void RestartGame()
     {
@@ -88,6 +93,8 @@ public sealed class GameplayScreen : Behaviour
         restartRequested = true;
         var progress = GameManager.instance.Progress;
         progress.levelSaved = false;
+        if (TutorialManager.RunsOn(progress))
+            progress.Level -= 1;
         PlayerProgressHelper.SavePlayerProgress(progress);
         Scene.RequestReload();
     }

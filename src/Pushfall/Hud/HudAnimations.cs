@@ -45,7 +45,14 @@ public sealed class ScaledText : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate()
+    protected override void OnEnable() => Apply();
+
+    /// <inheritdoc />
+    protected override void LateUpdate() => Apply();
+
+    // Also on enable: a text switched on for the first time misses that frame's late update, and would be drawn at
+    // its full size inside a parent that has just been shrunk to pop in.
+    private void Apply()
     {
         if (text == null)
             return;

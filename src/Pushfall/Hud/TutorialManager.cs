@@ -58,11 +58,13 @@ public sealed class TutorialManager : Behaviour
     /// <summary>True once this board was accepted for the tutorial.</summary>
     public bool IsTutorialInProgress => isTutorialInProgress;
 
+    /// <summary>True when a board of the level <paramref name="progress"/> is on runs the tutorial.</summary>
+    public static bool RunsOn(Persistence.PlayerProgress progress) => progress.Level == 1 && progress.finishedTutorials < 3;
+
     /// <summary>Listener of "OnBoardCreated": the tutorial runs on level 1 only, and only until it has ended three times.</summary>
     public void OnBoardCreated(Board.Board board)
     {
-        var progress = GameManager.instance.Progress;
-        if (progress.Level != 1 || progress.finishedTutorials >= 3)
+        if (!RunsOn(GameManager.instance.Progress))
         {
             NoTutorial();
             return;

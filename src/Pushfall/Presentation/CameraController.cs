@@ -4,36 +4,81 @@ using Pushfall.Flow;
 
 namespace Pushfall.Presentation;
 
-/// <summary>Places the main camera in front of each new board, farther for a larger board.</summary>
+/// <summary>
+/// Places the main camera in front of each new board so that the board with its arrows and the tray below fill the
+/// band of the window between the HUD and the bottom buttons, as wide as <see cref="WidthFill"/> allows. Both board
+/// sizes are framed alike, in a window of any shape; a resized window is framed again.
+/// </summary>
 public sealed class CameraController : Behaviour
 {
     private Camera? camera;
+    private Board.Board? board;
+    private Vector2 framedFor;
 
-    /// <summary>Vertical shift of the camera from the grid's centre.</summary>
-    public float CameraYOffset = -1f;
+    /// <summary>World units the frame takes in beyond the outermost cells' centres: the input slots and their markers.</summary>
+    public float SideMargin = 1.36f;
 
-    /// <summary>Distance factor.</summary>
-    public float multiplier = 6f;
+    /// <summary>World units the frame reaches below the bottom row's centre: the bottom input slots and the tray.</summary>
+    public float FrameBelow = 2.85f;
 
-    /// <summary>Frames the board: centred on the grid, shifted by <see cref="CameraYOffset"/>, at a distance that grows with its size.</summary>
+    /// <summary>Share of the window's width the frame may fill.</summary>
+    public float WidthFill = 0.88f;
+
+    /// <summary>Share of the window's height kept free above the frame, for the HUD.</summary>
+    public float TopReserve = 0.155f;
+
+    /// <summary>Share of the window's height kept free below the frame, for the bottom buttons and the tutorial's card.</summary>
+    public float BottomReserve = 0.17f;
+
+    /// <summary>Listener of "OnBoardCreated": frames the new board.</summary>
     public void SetCamera(Board.Board board)
     {
-        camera ??= Camera.Main(Scene);
-        if (camera == null)
-            return;
-        var columns = board.BoardColumns.Count;
-        var rows = columns > 0 ? board.BoardColumns[0].BoardSlots.Count : 0;
-        var n = Math.Max(columns, rows);
-        var t = MathF.Tan(0.5f * camera.FieldOfView * 0.017453292f);
-        camera.Transform.Position = new Vector3(n * 0.5f - 0.5f, n * 0.5f - 0.5f + CameraYOffset, -(n * 0.5f * t * multiplier));
+        this.board = board;
+        Frame();
+    }
+
+    /// <summary>
+    /// The camera position that frames an n×n board in a window of <paramref name="screen"/> pixels with a vertical
+    /// field of view of <paramref name="fieldOfView"/> degrees: the nearer of the distances at which the frame fits
+    /// the width share and the free band of the height, shifted so the frame sits in the middle of that band.
+    /// </summary>
+    public Vector3 FramingPosition(int n, Vector2 screen, float fieldOfView)
+    {
+        var t = MathF.Tan(0.5f * fieldOfView * 0.017453292f);
+        var aspect = screen.X / MathF.Max(1f, screen.Y);
+        var width = n - 1 + 2 * SideMargin;
+        var top = n - 1 + SideMargin;
+        var bottom = -FrameBelow;
+        var band = MathF.Max(0.05f, 1f - TopReserve - BottomReserve);
+        var distance = MathF.Max(width / (2 * t * aspect * WidthFill), (top - bottom) / (2 * t * band));
+        var y = 0.5f * (top + bottom) - (BottomReserve - TopReserve) * distance * t;
+        return new Vector3((n - 1) * 0.5f, y, -distance);
     }
 
     /// <inheritdoc />
     protected override void Awake() => camera = Camera.Main(Scene);
 
     /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (Scene.ScreenSize != framedFor)
+            Frame();
+    }
+
+    /// <inheritdoc />
     protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCreated, SetCamera);
 
     /// <inheritdoc />
     protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCreated, SetCamera);
+
+    private void Frame()
+    {
+        camera ??= Camera.Main(Scene);
+        if (camera == null || board == null || board.IsDestroyed)
+            return;
+        var columns = board.BoardColumns.Count;
+        var rows = columns > 0 ? board.BoardColumns[0].BoardSlots.Count : 0;
+        framedFor = Scene.ScreenSize;
+        camera.Transform.Position = FramingPosition(Math.Max(columns, rows), framedFor, camera.FieldOfView);
+    }
 }

@@ -99,6 +99,7 @@ public sealed class NodeAnimator : Behaviour
             TrailRenderer.Material = removeNode.NodeData.TrailMaterial;
             TrailRenderer.GameObject.SetActive(true);
         }
+        SendBehind(removeNode, destinationNode);
         var target = destinationNode.Transform.Position + new Vector3(0, 0, 0.1f);
         Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(() => removeNode.RemoveNode(true));
     }
@@ -109,6 +110,17 @@ public sealed class NodeAnimator : Behaviour
         var node = GameObject.GetComponent<Node>();
         if (node != null)
             OnLevelUpAnim(node.NodeData);
+    }
+
+    // The flight ends just behind the node it merges into. World text is drawn after the bodies of its own order, so
+    // the flying node's body and caption sort below the destination's, or its number would show over the other one.
+    private static void SendBehind(Node flying, Node destination)
+    {
+        var order = (destination.BackMR?.SortingOrder ?? 0) - 1;
+        if (flying.BackMR != null)
+            flying.BackMR.SortingOrder = order;
+        if (flying.NodeText != null)
+            flying.NodeText.SortingOrder = order;
     }
 
     private static Tween Eased(Tween tween, AnimationCurve? curve) => curve != null ? tween.SetEase(curve) : tween;

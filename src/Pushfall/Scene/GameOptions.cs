@@ -5,4 +5,7 @@ public sealed record GameOptions
 {
     /// <summary>The game plays itself through the pointer path a player uses.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The policy autoplay plays by (random, greedy or expectimax).</summary>
+    public string AutoplayPolicy { get; init; } = Core.Policies.Policy.Strongest;
 }

@@ -54,12 +54,11 @@ public static class MainScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 74f;
         camera.Background = Palette.Background;
-        var framing = cameraObject.AddComponent<CameraController>();
-        framing.CameraYOffset = -0.75f;
+        cameraObject.AddComponent<CameraController>();
 
         // The self-player updates before the input manager, which reads the pointer it sets.
         if (options.Autoplay)
-            scene.CreateObject("Autoplay").AddComponent<Autoplay>();
+            scene.CreateObject("Autoplay").AddComponent<Autoplay>().PolicyName = options.AutoplayPolicy;
 
         // The tray: the rules decide when it is dealt, and the board deals it before it announces itself ready, so
         // no listener depends on being subscribed before another.
@@ -125,6 +124,7 @@ public static class MainScene
         adapters.AddComponent<FacebookManager>();
 
         TutorialTemplates.AddTutorial(scene);
+        HintTemplates.AddHint(scene);
 
         scene.EndBuild();
         return scene;

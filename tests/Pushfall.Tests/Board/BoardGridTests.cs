@@ -72,17 +72,20 @@ public class BoardGridTests
     }
 
     [Fact]
-    public void The_camera_stands_in_front_of_the_grid_farther_for_a_larger_board()
+    public void The_camera_stands_in_front_of_the_grid_farther_for_a_larger_board_and_frames_both_alike()
     {
         using var small = TestGame.Start(board: "0 1 2 / 1 2 0 / 2 0 1", tray: "0 1 2");
         var p3 = Camera.Main(small.Scene)!.Transform.Position;
+        var span3 = small.ScreenOf(small.InputSlot(3, 1).WorldPosition).X - small.ScreenOf(small.InputSlot(-1, 1).WorldPosition).X;
         small.Dispose();
         using var large = TestGame.Start(board: "0 1 2 3 / 1 2 3 0 / 2 3 0 1 / 3 0 1 2", tray: "0 1 2");
         var p4 = Camera.Main(large.Scene)!.Transform.Position;
+        var span4 = large.ScreenOf(large.InputSlot(4, 1).WorldPosition).X - large.ScreenOf(large.InputSlot(-1, 1).WorldPosition).X;
 
         Assert.Equal(1f, p3.X, 4);
         Assert.Equal(1.5f, p4.X, 4);
-        Assert.Equal(p3.Y + 0.5f, p4.Y, 4);
-        Assert.Equal(3f / 4f, p3.Z / p4.Z, 4);
+        Assert.True(p4.Z < p3.Z && p3.Z < 0, $"camera distances {p3.Z} and {p4.Z}");
+        // The outer arrows stand as far apart on screen on both boards, within a marker's width.
+        Assert.Equal(span3, span4, span3 * 0.05f);
     }
 }

@@ -1,3 +1,4 @@
+using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Persistence;
 using Pushfall.Rules;
@@ -32,6 +33,26 @@ public class GameplayScreenTests
         game.Host.StepSeconds(hud.ComboAnimTime + 0.05f);
         Assert.False(hud.Combo2PanelGO!.ActiveSelf || hud.Combo3PanelGO!.ActiveSelf);
         Assert.False(hud.IsComboPanelVisible);
+    }
+
+    [Fact]
+    public void A_combo_banner_s_caption_shrinks_with_the_banner_from_its_first_frame()
+    {
+        // The 1 pushed in at (0, 0) merges with the 1 above it, and the 2 it makes with the 2 beside it: combo 2.
+        using var game = TestGame.Start(board: "3 4 7 / 1 6 9 / 2 5 8", tray: "1 1 1");
+        var banner = game.Hud().Combo2PanelGO!;
+        var caption = banner.GetComponentInChildren<Text>(true)!;
+        var fullSize = caption.FontSize;
+
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => banner.ActiveSelf, 600), "no combo banner");
+
+        // The first frame may lag the pop by one step of its tween, but never draws the caption larger than the banner.
+        var scale = banner.Transform.LocalScale.Y;
+        Assert.True(scale < 0.7f, $"the banner pops in from a small scale, was {scale}");
+        Assert.InRange(caption.FontSize, fullSize * scale * 0.7f, fullSize * scale * 1.001f);
+        game.Host.Step();
+        Assert.Equal(fullSize * banner.Transform.LocalScale.Y, caption.FontSize, fullSize * 0.01f);
     }
 
     [Theory]

@@ -10,7 +10,8 @@ public sealed class HeadlessRunTests
     [Fact]
     public void A_new_players_autoplayed_run_ends_the_tutorial_levels_up_and_saves_what_it_earned()
     {
-        using var run = DesktopRun.Start(["--headless", "--autoplay", "--frames", "12000", "--seed", "5"], TimeSpan.FromMinutes(3));
+        // The random player: the strongest rarely loses a level, and this run must reach the next one.
+        using var run = DesktopRun.Start(["--headless", "--autoplay=random", "--frames", "12000", "--seed", "5"], TimeSpan.FromMinutes(3));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
         using var save = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(run.PathOf("kxpp")))));
@@ -27,6 +28,7 @@ public sealed class HeadlessRunTests
     [InlineData("--frames", "many")]
     [InlineData("--seed", "x")]
     [InlineData("--wat", "1")]
+    [InlineData("--autoplay", "smart")]
     public void A_bad_flag_value_gets_one_clear_line_and_exit_code_2(string flag, string value)
     {
         using var run = DesktopRun.Start(["--headless", flag, value]);

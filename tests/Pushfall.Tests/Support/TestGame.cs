@@ -68,6 +68,7 @@ public sealed class TestGame : IDisposable
         Action<PlayerProgress>? progress = null,
         Action<GameplayConfiguration>? gameplay = null,
         bool autoplay = false,
+        string autoplayPolicy = Core.Policies.Policy.Strongest,
         int frames = 2,
         bool record = true)
     {
@@ -90,7 +91,7 @@ public sealed class TestGame : IDisposable
         progress?.Invoke(saved);
         PlayerProgressHelper.SavePlayerProgress(saved);
         Rng.Seed(seed);
-        var game = new TestGame(folder, new GameOptions { Autoplay = autoplay }, record);
+        var game = new TestGame(folder, new GameOptions { Autoplay = autoplay, AutoplayPolicy = autoplayPolicy }, record);
         game.Host.Step(frames);
         // A level start runs its board checks first; a test plays once the board takes a press.
         if (frames >= 2)

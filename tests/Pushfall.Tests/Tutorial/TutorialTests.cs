@@ -4,6 +4,7 @@ using Pushfall.Flow;
 using Pushfall.Gui;
 using Pushfall.Hud;
 using Pushfall.Persistence;
+using Pushfall.Tests.Hud;
 using Pushfall.Tests.Support;
 
 namespace Pushfall.Tests.Tutorial;
@@ -248,6 +249,25 @@ public class TutorialTests
         Assert.Equal("kept", text.Value);
         Assert.Equal(halfway, text.Color);
         Assert.True(halfway.A < full.A);
+    }
+
+    [Fact]
+    public void Restart_during_the_tutorial_starts_the_tutorial_again_on_level_1()
+    {
+        using var game = TestGame.Start(progress: p => { p.Level = 0; p.finishedTutorials = 0; });
+        game.Host.StepSeconds(0.5f);
+        game.Play(1, FirstSlot.X, FirstSlot.Y);
+        Assert.Equal(1, Manager(game).TutorialStep);
+
+        game.Click(game.Hud().RestartButton);
+        game.Host.StepSeconds(0.5f);
+
+        var manager = Manager(game);
+        Assert.Equal((1, 0), (game.Progress.Level, game.Progress.finishedTutorials));
+        Assert.True(manager.IsTutorialInProgress);
+        Assert.Equal(0, manager.TutorialStep);
+        Assert.Equal(LevelsConfiguration.instance.TutorialTexts[0], Assert.Single(Live<TutorialScreen>(game)).TutorialText!.Value);
+        Assert.Equal(new[] { FirstSlot }, OpenSlots(game));
     }
 
     // Level 1 resumed from the save, before any tutorial has ended: the tutorial runs on the fixture board.

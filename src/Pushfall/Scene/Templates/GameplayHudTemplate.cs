@@ -15,7 +15,6 @@ internal static class HudPalette
     public static readonly Color SuperCombo = Color.FromHex("#FF7A59");
     public static readonly Color MoveLeft = Color.FromHex("#FFC857");
     public static readonly Color MoveSpent = Color.FromHex("#FFFFFF26");
-    public static readonly Color Dim = Color.FromHex("#0A0814A6");
     public static readonly Color Star = Color.FromHex("#FFD66B");
     public static readonly Color Gem = Color.FromHex("#7CF0C0");
 }
@@ -70,8 +69,13 @@ internal static class GameplayHud
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 LeftMiddle = new(0, 0.5f);
 
+    // Drawing orders of the HUD's own canvases: above the tutorial (150), below the result screens (200), and the
+    // size question above those, below the flying rewards (300).
+    private const int ExtraMovesOrder = 160;
+    private const int ConfirmOrder = 250;
+
     // Over the middle of the board, which the camera frames a little above the canvas's centre.
-    private static readonly Vector2 OverBoard = new(0, 140);
+    private static readonly Vector2 OverBoard = new(0, 150);
 
     /// <summary>Builds the HUD under the screen's root and wires its components.</summary>
     public static void Build(Engine.Scene scene, SceneObject root)
@@ -79,8 +83,8 @@ internal static class GameplayHud
         var t = root.Transform;
         var screen = root.AddComponent<GameplayScreen>();
 
-        screen.CurrentScoreText = Ui.Text(scene, "ScoreText", t, TopLeft, new Vector2(60 + 350, -82), new Vector2(700, 96), "Score: 0", 72, Palette.Text, TextAlign.Left);
-        screen.BestScoreText = Ui.Text(scene, "BestScoreText", t, TopLeft, new Vector2(60 + 350, -160), new Vector2(700, 60), "Best: 0", 46, Palette.MutedText, TextAlign.Left);
+        screen.CurrentScoreText = Ui.Text(scene, "ScoreText", t, TopLeft, new Vector2(60 + 350, -72), new Vector2(700, 90), "Score: 0", 68, Palette.Text, TextAlign.Left);
+        screen.BestScoreText = Ui.Text(scene, "BestScoreText", t, TopLeft, new Vector2(60 + 350, -142), new Vector2(700, 56), "Best: 0", 44, Palette.MutedText, TextAlign.Left);
 
         var experience = BuildExperiencePanel(scene, t);
         BuildExtraMoves(scene, t);
@@ -90,6 +94,7 @@ internal static class GameplayHud
 
         screen.RestartButton = Ui.Button(scene, "RestartButton", t, BottomLeft, new Vector2(60 + 130, 60 + 55), new Vector2(260, 110), "Restart", 46, HudPalette.Button, Palette.Text);
         BuildSizeButtons(scene, t);
+        HintTemplates.AddButton(scene, t);
 
         var flights = BuildFlyingItems(scene, root);
         flights.Panel = experience;
@@ -100,14 +105,14 @@ internal static class GameplayHud
     {
         const float barWidth = 650;
         const float inset = 8;
-        var group = Ui.Rect(scene, "PlayerExperiencePanel", parent, TopCentre, new Vector2(0, -270), new Vector2(800, 130));
+        var group = Ui.Rect(scene, "PlayerExperiencePanel", parent, TopCentre, new Vector2(0, -232), new Vector2(800, 116));
         var panel = group.GameObject.AddComponent<PlayerExperiencePanel>();
         panel.MaxFillSize = barWidth - 2 * inset;
 
-        var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(62, 0), new Vector2(124, 124), Palette.Accent);
+        var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(58, 0), new Vector2(116, 116), Palette.Accent);
         badge.Shape = SpriteShape.Circle;
-        Ui.Text(scene, "LevelCaption", badge.Transform, Centre, new Vector2(0, 33), new Vector2(120, 30), "LEVEL", 24, Palette.Background);
-        panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, new Vector2(0, -10), new Vector2(120, 70), "1", 60, Palette.Background);
+        Ui.Text(scene, "LevelCaption", badge.Transform, Centre, new Vector2(0, 31), new Vector2(112, 28), "LEVEL", 22, Palette.Background);
+        panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, new Vector2(0, -10), new Vector2(112, 64), "1", 56, Palette.Background);
 
         var bar = Ui.Image(scene, "Bar", group.Transform, LeftMiddle, new Vector2(150, 0), new Vector2(barWidth, 60), HudPalette.BarBack, 30);
         bar.Rect!.Pivot = LeftMiddle;
@@ -136,13 +141,20 @@ internal static class GameplayHud
     private static void BuildExtraMoves(Engine.Scene scene, Transform parent)
     {
         var area = Ui.Fill(scene, "ExtraMoves", parent);
+        // Its own canvas, so that a change shown in the middle, with its dim, covers the rest of the HUD and the tutorial.
+        area.GameObject.AddComponent<Canvas>().SortingOrder = ExtraMovesOrder;
         var moves = area.GameObject.AddComponent<ExtraMoves>();
-        var restAt = new Vector2(-60 - 140, -112);
-        var size = new Vector2(280, 136);
+        var dim = Ui.Fill(scene, "Dim", area.Transform).GameObject.AddComponent<Image>();
+        dim.Color = Palette.Dim;
+        dim.CornerRadius = 0;
+        dim.RaycastTarget = false;
+        moves.ShowDim = dim;
+        var restAt = new Vector2(-60 - 140, -100);
+        var size = new Vector2(280, 128);
         moves.ExtraMoveCornerTR = Ui.Rect(scene, "ExtraMoveCorner", area.Transform, TopRight, restAt, size);
         moves.ExtraMoveCenterTR = Ui.Rect(scene, "ExtraMoveCenter", area.Transform, Centre, OverBoard, size);
 
-        var holder = Ui.Image(scene, "Holder", area.Transform, TopRight, restAt, size, Palette.Panel, 36);
+        var holder = Ui.Image(scene, "Holder", area.Transform, TopRight, restAt, size, Palette.Card, 36);
         holder.RaycastTarget = false;
         moves.HolderTR = holder.Rect;
         var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -32), new Vector2(260, 36), "EXTRA MOVES", 28, Palette.MutedText);
@@ -187,16 +199,11 @@ internal static class GameplayHud
         sizes.Button3x3 = SizeButton(scene, area.Transform, "Button3x3", "3x3", restAt, size);
 
         var confirm = Ui.Fill(scene, "ConfirmPanel", area.Transform).GameObject;
+        // Over every other screen but the flying rewards; its dim takes the touches meant for what lies below.
+        confirm.AddComponent<Canvas>().SortingOrder = ConfirmOrder;
         sizes.ConfirmPanelGO = confirm;
-        // The dim takes the touches meant for the HUD below it while the question is open.
-        Ui.Image(scene, "Dim", confirm.Transform, Centre, Vector2.Zero, new Vector2(8000, 8000), HudPalette.Dim, 0);
-        var panel = Ui.Image(scene, "Panel", confirm.Transform, Centre, new Vector2(0, 60), new Vector2(860, 560), Palette.Panel, 48);
+        var panel = Ui.Card(scene, confirm.Transform, new Vector2(0, 60), new Vector2(860, 560));
         panel.GameObject.AddComponent<PopIn>().FromScale = 0.8f;
-        var border = Ui.Fill(scene, "Border", panel.Transform).GameObject.AddComponent<Image>();
-        border.Color = Palette.Accent.WithAlpha(0.55f);
-        border.CornerRadius = 48;
-        border.Outline = 5;
-        border.RaycastTarget = false;
         Ui.Text(scene, "Title", panel.Transform, TopCentre, new Vector2(0, -80), new Vector2(780, 80), "New board", 64, Palette.Accent);
         sizes.ConfirmQuestionText = Ui.Text(scene, "Question", panel.Transform, Centre, new Vector2(0, 20), new Vector2(760, 220), "", 48, Palette.Text);
         sizes.ButtonYes = Ui.Button(scene, "ButtonYes", panel.Transform, new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(300, 110), "Yes", 52, Palette.Accent, Palette.Background);

@@ -69,6 +69,7 @@ public sealed class NodeTemplate : Template
         node.BackMR = body;
         node.NodeText = caption;
         node.NodeMaskSR = maskSprite;
+        node.NodeAnimator = animator;
         animator.NodeMeshTR = mesh.Transform;
         animator.NodeTextRT = text.Transform;
         animator.TrailRenderer = trailRenderer;

@@ -12,6 +12,11 @@ internal static class Palette
     public static readonly Color Arrow = Color.FromHex("#FFFFFFB0");
     public static readonly Color GuideLine = Color.FromHex("#FFFFFF22");
     public static readonly Color Panel = Color.FromHex("#141226E6");
+
+    // A screen's card is opaque, so nothing on the board shows through its text, and the dim behind it sets it apart.
+    public static readonly Color Card = Color.FromHex("#2B2850");
+    public static readonly Color CardEdge = Color.FromHex("#FFC8578C");
+    public static readonly Color Dim = Color.FromHex("#08061299");
     public static readonly Color Accent = Color.FromHex("#FFC857");
     public static readonly Color Text = Color.FromHex("#F4F1FF");
     public static readonly Color MutedText = Color.FromHex("#B9B3E6");

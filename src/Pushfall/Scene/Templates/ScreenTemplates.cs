@@ -38,7 +38,7 @@ public sealed class WinScreenTemplate : ScreenTemplate
         var (root, screen) = Ui.Screen(this, scene, parent, 200);
         screen.ScreenIsInteractable = false;
         var center = new Vector2(0.5f, 0.5f);
-        var panel = Ui.Image(scene, "Panel", root.Transform, center, new Vector2(0, 120), new Vector2(820, 520), Palette.Panel, 48f);
+        var panel = Ui.Card(scene, root.Transform, new Vector2(0, 120), new Vector2(820, 520));
         Ui.Text(scene, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(760, 90), "BONUS!", 84, Palette.Accent);
         var number = Ui.Text(scene, "NodeText", panel.Transform, center, new Vector2(0, -10), new Vector2(760, 170), "2048", 150, Palette.Text);
         Ui.Text(scene, "Hint", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 60), "The tile leaves the board. Play on!", 44, Palette.MutedText);
@@ -62,11 +62,16 @@ public sealed class LoseScreenTemplate : ScreenTemplate
     {
         var (root, screen) = Ui.Screen(this, scene, parent, 200);
         screen.LockInputWhileOpen = true;
-        Ui.Image(scene, "Dim", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), new Color(0.05f, 0.04f, 0.1f, 0.55f), 0);
-        var panel = Ui.Image(scene, "Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 460), Palette.Panel, 48f);
-        Ui.Text(scene, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(760, 110), "Out of moves", 96, Palette.Text);
-        Ui.Text(scene, "Hint", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(760, 70), "A new board is on its way...", 52, Palette.MutedText);
-        root.AddComponent<LoseScreen>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var panel = Ui.Card(scene, root.Transform, new Vector2(0, 120), new Vector2(820, 640));
+        Ui.Text(scene, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(760, 100), "Out of moves", 88, Palette.Text);
+        Ui.Text(scene, "ScoreCaption", panel.Transform, centre, new Vector2(0, 105), new Vector2(760, 56), "Final score", 46, Palette.MutedText);
+        var score = Ui.Text(scene, "ScoreText", panel.Transform, centre, new Vector2(0, 10), new Vector2(760, 130), "0", 120, Palette.Accent);
+        var best = Ui.Text(scene, "NewBest", panel.Transform, centre, new Vector2(0, -90), new Vector2(760, 70), "New best!", 60, HudPalette.XpFill);
+        Ui.Text(scene, "Hint", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 60), "A new board is on its way...", 44, Palette.MutedText);
+        var lose = root.AddComponent<LoseScreen>();
+        lose.ScoreText = score;
+        lose.NewBestGO = best.GameObject;
         return root;
     }
 }

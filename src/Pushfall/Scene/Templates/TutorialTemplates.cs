@@ -46,14 +46,14 @@ public sealed class TutorialScreenTemplate : ScreenTemplate
         var centre = new Vector2(0.5f, 0.5f);
         var safeArea = Ui.Fill(scene, "SafeArea", root.Transform);
         safeArea.GameObject.AddComponent<KX_SafeAreaPanel>();
-        var back = Ui.Image(scene, "TutorialBackImage", safeArea.Transform, bottom, new Vector2(0, 264), new Vector2(980, 140), TutorialLook.Card, 40f);
+        var back = Ui.Image(scene, "TutorialBackImage", safeArea.Transform, bottom, new Vector2(0, 250), new Vector2(980, 130), TutorialLook.Card, 40f);
         back.RaycastTarget = false;
         var edge = Ui.Fill(scene, "Edge", back.Transform).GameObject.AddComponent<Image>();
         edge.Color = TutorialLook.CardEdge;
         edge.CornerRadius = 40f;
         edge.Outline = 4f;
         edge.RaycastTarget = false;
-        var text = Ui.Text(scene, "TutorialText", back.Transform, centre, Vector2.Zero, new Vector2(900, 124), "", 46, Palette.Text);
+        var text = Ui.Text(scene, "TutorialText", back.Transform, centre, Vector2.Zero, new Vector2(900, 116), "", 44, Palette.Text);
 
         var tutorial = root.AddComponent<TutorialScreen>();
         tutorial.TutorialBackImage = back;

@@ -81,4 +81,19 @@ internal static class Ui
         label.Color = textColor;
         return button;
     }
+
+    /// <summary>A dim over the whole window and an opaque card with an accent edge on it; returns the card.</summary>
+    public static Image Card(Engine.Scene scene, Transform parent, Vector2 position, Vector2 size)
+    {
+        var dim = Fill(scene, "Dim", parent).GameObject.AddComponent<Image>();
+        dim.Color = Palette.Dim;
+        dim.CornerRadius = 0;
+        var card = Image(scene, "Panel", parent, new Vector2(0.5f, 0.5f), position, size, Palette.Card, 48f);
+        var edge = Fill(scene, "Edge", card.Transform).GameObject.AddComponent<Image>();
+        edge.Color = Palette.CardEdge;
+        edge.CornerRadius = 48f;
+        edge.Outline = 5f;
+        edge.RaycastTarget = false;
+        return card;
+    }
 }

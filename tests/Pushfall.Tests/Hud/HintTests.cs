@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pushfall.Core;
+using Pushfall.Core.Policies;
+using Pushfall.Engine;
+using Pushfall.Hud;
+using Pushfall.Input;
+using Pushfall.Rules;
+using Pushfall.Tests.Support;
+
+namespace Pushfall.Tests.Hud;
+
+public class HintTests
+{
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_hint_shows_the_policys_move_with_the_hand_and_the_arrow_and_never_plays_it(int size, bool byKey)
+    {
+        using var game = TestGame.Start(seed: 13, record: false, gameplay: g => g.BoardSize = new Engine.Vector2Int(size, size));
+        var core = GameplayManager.instance.Core;
+        var best = new ExpectimaxPolicy(0).Choose(core)!.Value;
+        var board = game.BoardText();
+        var tray = game.TrayText();
+
+        Ask(game, byKey);
+
+        var hint = Hint.instance;
+        Assert.Equal(best, hint.Shown);
+        var from = Flat(MoveTarget.TrayNode(game.Tray, best.TrayIndex)!.Transform.Position);
+        var to = Flat(MoveTarget.InputSlot(game.Board, best.Slot)!.Transform.Position);
+        Assert.Equal(to, Flat(hint.Arrow!.Transform.Position));
+        // Over a few loops of its gesture the hand presses on the tray node and lifts on the slot.
+        var (nearFrom, nearTo) = (float.MaxValue, float.MaxValue);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            game.Host.Step();
+            if (!hint.HandHolder!.GameObject.ActiveInHierarchy)
+                continue;
+            var at = Flat(hint.HandHolder.Position);
+            (nearFrom, nearTo) = (Math.Min(nearFrom, Vector2.Distance(at, from)), Math.Min(nearTo, Vector2.Distance(at, to)));
+        }
+        Assert.True(nearFrom < 0.01f && nearTo < 0.01f, $"the hand came within {nearFrom} of the node and {nearTo} of the slot");
+        Assert.Equal((board, tray), (game.BoardText(), game.TrayText()));
+        Assert.Equal(best, hint.Shown);
+
+        // Any move of the player's own takes the hint away.
+        var other = best.TrayIndex == 0 ? 1 : 0;
+        game.Play(other, -1, 0);
+        Assert.Null(hint.Shown);
+        Assert.Null(hint.Arrow);
+        Assert.False(hint.HandHolder!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_hint_shows_nothing_while_the_tutorial_shows_its_own_move()
+    {
+        using var game = TestGame.Start(seed: 13, record: false, progress: p => { p.Level = 0; p.finishedTutorials = 0; });
+        Ask(game, byKey: true);
+        Assert.Null(Hint.instance.Shown);
+        Assert.Null(Hint.instance.Arrow);
+    }
+
+    private static void Ask(TestGame game, bool byKey)
+    {
+        if (!byKey)
+        {
+            game.Click(game.Find<HintButton>().Button);
+            return;
+        }
+        game.Host.Keys.Tap(Key.H);
+        game.Host.Step();
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}
