@@ -1,14 +1,27 @@
+using System.Numerics;
 using Raylib_cs;
 
-// Opens the window the game opens (same size, title and flags), draws one frame and exits: what start-up costs
-// before any of the game's own work.
+// The floor for start-up: the game's window (same size and title, resizable, vsync; 4x MSAA with --msaa) with a
+// bold font loaded at 48 px, a 3x3 grid of cubes and a line of text drawn once, and nothing else.
+var msaa = args.Contains("--msaa");
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
 Raylib.InitWindow(540, 960, "Pushfall");
 if (!Raylib.IsWindowReady())
     return 1;
+const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+var font = File.Exists(FontPath) ? Raylib.LoadFontEx(FontPath, 48, null, 0) : Raylib.GetFontDefault();
+var camera = new Camera3D(new Vector3(1, 1, 7), new Vector3(1, 1, 0), Vector3.UnitY, 60, CameraProjection.Perspective);
 Raylib.BeginDrawing();
 Raylib.ClearBackground(new Color(27, 31, 58, 255));
+Raylib.BeginMode3D(camera);
+for (var x = 0; x < 3; x++)
+    for (var y = 0; y < 3; y++)
+        Raylib.DrawCube(new Vector3(x, y, 0), 0.88f, 0.88f, 0.3f, new Color(240, 200, 120, 255));
+Raylib.EndMode3D();
+Raylib.DrawTextEx(font, "Score: 0", new Vector2(30, 30), 48, 1, Color.White);
 Raylib.EndDrawing();
+Raylib.UnloadFont(font);
 Raylib.CloseWindow();
 return 0;

@@ -1,58 +1,201 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
+using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Input;
 
 namespace Pushfall.Benchmarks;
 
-/// <summary>Autoplays headless and reports turns per second, frames per second and bytes allocated per turn.</summary>
+/// <summary>
+/// Autoplays headless with the log written as the program writes it, and reports a turn's cost twice: cold, the first
+/// turns after start-up, and steady, once the runtime has stopped compiling (the tiered JIT has promoted the hot
+/// code). Per turn: time, frames, bytes allocated on every thread and log lines; per thousand turns: collections of
+/// each generation. "idle" does the same for frames of a board nobody touches. "--types" adds a sampled count of
+/// the types allocated (it slows the run a little).
+/// </summary>
 internal static class AutoplayMeasure
 {
+    private const int ColdTurns = 50;
+    private const int WarmWindow = 200;
+    private const int MaxWarmWindows = 30;
+
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "idle")
-            return Idle();
-        var turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
-        using var game = new HeadlessGame(seed: 42, autoplay: true);
-        var finals = 0;
-        game.Host.Scene.Bus.AddListener<int>(Message.OnMergeFeedbackFinal, _ => finals++);
-        var autoplay = game.Host.Scene.FindFirst<Autoplay>()!;
-        autoplay.ThinkTime = 0;
+        var types = args.Contains("--types");
+        var rest = args.Where(a => a != "--types").ToArray();
+        if (rest.Length > 0 && rest[0] == "idle")
+            return Idle(types);
+        if (rest.Length > 0 && rest[0] == "debris")
+            return Debris();
+        if (rest.Length > 0 && rest[0] == "long")
+            return Long(rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 1_000_000);
+        var turns = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;
 
-        // Warm up: the first turns fill caches and pools.
-        game.Host.StepUntil(() => finals >= 50, 100_000);
-        using var probe = new AllocProbe();
-        var startFinals = finals;
-        var startFrames = game.Host.FramesRun;
-        var startBytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        game.Host.StepUntil(() => finals >= startFinals + turns, 10_000_000);
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        var frames = game.Host.FramesRun - startFrames;
+        var startup = Stopwatch.StartNew();
+        using var game = new HeadlessGame(seed: 42, autoplay: true, log: true);
+        var finals = 0;
+        var lines = 0L;
+        game.Host.Scene.Bus.AddListener<int>(Message.OnMergeFeedbackFinal, _ => finals++);
+        using var counting = Log.Listen((_, _) => lines++);
+        game.Host.Scene.FindFirst<Autoplay>()!.ThinkTime = 0;
+        var built = startup.Elapsed;
+        bool Turns(int n)
+        {
+            var target = finals + n;
+            return game.Host.StepUntil(() => finals >= target, 10_000_000);
+        }
+
+        var cold = Sample.Take(game, () => lines, () => Turns(ColdTurns), ColdTurns);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene built in {built.TotalSeconds:F2} s"));
+        cold.Print("cold  ");
+
+        // Warm until a whole window compiles nothing new: the hot code then runs fully optimised.
+        var windows = 0;
+        var compiled = JitInfo.GetCompiledMethodCount();
+        for (; windows < MaxWarmWindows; windows++)
+        {
+            Turns(WarmWindow);
+            var now = JitInfo.GetCompiledMethodCount();
+            if (now == compiled && windows > 0)
+                break;
+            compiled = now;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"turns {turns}, frames {frames} ({frames / (double)turns:F1} per turn), {clock.Elapsed.TotalSeconds:F2} s: " +
-            $"{turns / clock.Elapsed.TotalSeconds:F0} turns/s, {frames / clock.Elapsed.TotalSeconds:F0} frames/s, " +
-            $"{bytes / (double)turns:F0} bytes per turn, level {GameManager.instance.Progress.Level}"));
-        foreach (var kv in probe.ByType.OrderByDescending(k => k.Value).Take(25))
-            Console.WriteLine($"{kv.Value,6} {kv.Key}");
+            $"warm-up: {windows + 1} windows of {WarmWindow} turns, {JitInfo.GetCompiledMethodCount()} methods compiled, " +
+            $"{JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms compiling"));
+
+        using var probe = types ? new AllocProbe() : null;
+        var steady = Sample.Take(game, () => lines, () => Turns(turns), turns);
+        steady.Print("steady");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level {GameManager.instance.Progress.Level}, gc mode {(GCSettings.IsServerGC ? "server" : "workstation")}, " +
+            $"{Environment.ProcessorCount} cores"));
+        probe?.Print(25);
         return 0;
     }
 
-    private static int Idle()
+    // A long autoplayed game at the pace a player sees (the autoplay's own thinking time kept): the cost of 10,000
+    // frames and what is alive after a full collection, early on and at the end.
+    private static int Long(int frames)
     {
-        using var game = new HeadlessGame(seed: 42, autoplay: false);
-        game.Host.Step(600);
-        using var probe = new AllocProbe();
-        var startBytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        game.Host.Step(10_000);
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle: {10_000 / clock.Elapsed.TotalSeconds:F0} frames/s, {bytes / 10_000.0:F1} bytes per frame"));
-        foreach (var kv in probe.ByType.OrderByDescending(k => k.Value).Take(15))
-            Console.WriteLine($"{kv.Value,6} {kv.Key}");
+        using var game = new HeadlessGame(seed: 4, autoplay: true, log: true);
+        const int window = 10_000;
+        void Report(string when)
+        {
+            var sample = Sample.Take(game, () => 0, () => game.Host.Step(window), window);
+            var live = GC.GetTotalMemory(forceFullCollection: true);
+            using var self = Process.GetCurrentProcess();
+            var objects = 0;
+            foreach (var root in game.Host.Scene.Roots)
+                objects += Count(root.Transform);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{when,-8} after {game.Host.FramesRun,9} frames: {sample.Elapsed.TotalMilliseconds * 1000 / window:F2} us per frame, " +
+                $"{sample.Bytes / (double)window:F0} bytes per frame, live heap {live / 1048576.0:F1} MiB, " +
+                $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB, working set {self.WorkingSet64 / 1048576.0:F1} MiB, " +
+                $"{objects} scene objects, " +
+                $"{game.Host.Scene.Physics.Colliders.Count} colliders, level {GameManager.instance.Progress.Level}"));
+        }
+        game.Host.Step(window);
+        Report("early");
+        game.Host.Step(Math.Max(0, frames - 3 * window));
+        Report("end");
         return 0;
+
+        static int Count(Transform t)
+        {
+            var n = 1;
+            foreach (var child in t.Children)
+                n += Count(child);
+            return n;
+        }
+    }
+
+    // Sixteen nodes broken at once on the floor (96 pieces), against the same board idle: what debris costs a frame
+    // while it bursts and falls.
+    private static int Debris()
+    {
+        using var game = new HeadlessGame(seed: 42, autoplay: false, log: true);
+        game.Host.Step(20_000);
+        var template = AssetsConfiguration.instance.FracturedNode_Prefab!.Template!;
+        var floor = game.Host.Scene.Roots.First(r => r.Tag == Pushfall.Util.Tags.FLOOR).Transform.Position;
+        for (var round = 0; round < 3; round++)
+        {
+            var idle = Sample.Take(game, () => 0, () => game.Host.Step(30), 30);
+            var pieces = 0;
+            for (var i = 0; i < 16; i++)
+            {
+                var at = new System.Numerics.Vector3(-2f + i * 0.4f, floor.Y + 0.8f, 0);
+                var fracture = Pushfall.Presentation.FractureNode.Spawn(game.Host.Scene, template, at, System.Numerics.Quaternion.Identity)!;
+                fracture.Setup(null);
+                pieces += fracture.Rbs.Count;
+            }
+            var busy = Sample.Take(game, () => 0, () => game.Host.Step(30), 30);
+            var inSight = Sample.Take(game, () => 0, () => game.Host.Step(60), 60);
+            var left = 0;
+            var all = new List<Pushfall.Presentation.FractureNode>();
+            game.Host.Scene.FindAll(all);
+            foreach (var f in all)
+                left += f.MeshRend.Count(m => m.GameObject.ActiveInHierarchy);
+            game.Host.Step(400);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round}: idle {idle.Elapsed.TotalMilliseconds * 1000 / 30:F1} us per frame; {pieces} pieces: first 0.5 s " +
+                $"{busy.Elapsed.TotalMilliseconds * 1000 / 30:F1} us per frame ({busy.Bytes / 30.0:F0} bytes), next 1 s " +
+                $"{inSight.Elapsed.TotalMilliseconds * 1000 / 60:F1} us per frame, {left} pieces still falling after 1.5 s"));
+        }
+        return 0;
+    }
+
+    private static int Idle(bool types)
+    {
+        using var game = new HeadlessGame(seed: 42, autoplay: false, log: true);
+        var lines = 0L;
+        using var counting = Log.Listen((_, _) => lines++);
+        const int frames = 10_000;
+        var cold = Sample.Take(game, () => lines, () => game.Host.Step(frames), frames);
+        cold.Print("cold   per frame:", perWhat: "frame");
+        var compiled = JitInfo.GetCompiledMethodCount();
+        for (var i = 0; i < MaxWarmWindows; i++)
+        {
+            game.Host.Step(frames);
+            var now = JitInfo.GetCompiledMethodCount();
+            if (now == compiled)
+                break;
+            compiled = now;
+        }
+        using var probe = types ? new AllocProbe() : null;
+        var steady = Sample.Take(game, () => lines, () => game.Host.Step(frames * 5), frames * 5);
+        steady.Print("steady per frame:", perWhat: "frame");
+        probe?.Print(15);
+        return 0;
+    }
+
+    /// <summary>What one stretch of play cost.</summary>
+    private readonly record struct Sample(int Units, long Frames, TimeSpan Elapsed, long Bytes, long Lines, int Gen0, int Gen1, int Gen2)
+    {
+        public static Sample Take(HeadlessGame game, Func<long> lines, Action run, int units)
+        {
+            var frames = game.Host.FramesRun;
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            var logged = lines();
+            var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var clock = Stopwatch.StartNew();
+            run();
+            clock.Stop();
+            return new Sample(units, game.Host.FramesRun - frames, clock.Elapsed, GC.GetTotalAllocatedBytes(precise: true) - bytes,
+                lines() - logged, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+        }
+
+        public void Print(string label, string perWhat = "turn")
+        {
+            var n = (double)Units;
+            var seconds = Elapsed.TotalSeconds;
+            var rate = perWhat == "turn"
+                ? $"{n / seconds:F0} turns/s, {Frames / n:F1} frames per turn, {Frames / seconds:F0} frames/s"
+                : $"{n / seconds:F0} frames/s, {seconds * 1e6 / n:F2} us per frame";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label} {Units} {perWhat}s in {seconds:F2} s: {rate}, {Bytes / n:F0} bytes per {perWhat}, {Lines / n:F1} log lines per {perWhat}, " +
+                $"GCs per 1000 {perWhat}s gen0 {Gen0 * 1000 / n:F1} gen1 {Gen1 * 1000 / n:F1} gen2 {Gen2 * 1000 / n:F1}"));
+        }
     }
 }

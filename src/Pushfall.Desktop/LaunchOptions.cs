@@ -27,6 +27,10 @@ internal sealed record LaunchOptions
 
     public bool Verbose { get; init; }
 
+    public bool Stats { get; init; }
+
+    public bool Msaa { get; init; }
+
     /// <summary>
     /// Reads the command line. Returns null when the program should stop at once with <paramref name="exitCode"/>:
     /// 0 after printing the help, 2 after one line on stderr about a bad value.
@@ -46,9 +50,14 @@ internal sealed record LaunchOptions
         };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound; the clock runs as fast as it can" };
         var verbose = new Option<bool>("--verbose") { Description = "Write the debug log to stderr too" };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth the edges with 4x multisampling (slower to start and to draw without a GPU)" };
+        var stats = new Option<bool>("--stats")
+        {
+            Description = "At exit, print one line: frames, turns, game and wall seconds, bytes allocated, collections, peak memory",
+        };
 
         var root = new RootCommand("Pushfall, a merge puzzle: drag a tray node onto an arrow at the board's edge to push a row or column in.");
-        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose })
+        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, msaa, stats })
             root.Options.Add(option);
         // Only the flags above and --help: no --version, no [directives].
         for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -87,6 +96,8 @@ internal sealed record LaunchOptions
             AutoplayPolicy = policy ?? Policy.Strongest,
             Headless = result.GetValue(headless),
             Verbose = result.GetValue(verbose),
+            Stats = result.GetValue(stats),
+            Msaa = result.GetValue(msaa),
         };
     }
 

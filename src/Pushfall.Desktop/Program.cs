@@ -22,6 +22,7 @@ internal static class Program
 
     private static readonly string[] FlagsWithoutWindow = ["--headless", "--help", "-h", "-?", "/h", "/?"];
     private static volatile bool quitSignalled;
+    private static readonly RunStats Stats = new();
     private static int watchdogStarted;
     private static DataFolderLock? folderLock;
 
@@ -47,7 +48,7 @@ internal static class Program
         {
             try
             {
-                window = new RaylibBackend(args.Contains("--verbose"), hidden: true);
+                window = new RaylibBackend(args.Contains("--verbose"), hidden: true, antialias: args.Contains("--msaa"));
             }
             catch (InvalidOperationException e)
             {
@@ -71,7 +72,7 @@ internal static class Program
                 {
                     try
                     {
-                        window = new RaylibBackend(options.Verbose, hidden: true);
+                        window = new RaylibBackend(options.Verbose, hidden: true, options.Msaa);
                     }
                     catch (InvalidOperationException e)
                     {
@@ -96,6 +97,8 @@ internal static class Program
                 }
             }
             Log.Info("Pushfall quit normally");
+            if (options.Stats)
+                Console.WriteLine(Stats.Line());
             return 0;
         }
         catch (Exception e)
@@ -172,8 +175,12 @@ internal static class Program
         return (options, Compose(options), 0);
     }
 
-    private static Engine.Scene Compose(LaunchOptions options) =>
-        MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
+    private static Engine.Scene Compose(LaunchOptions options)
+    {
+        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
+        Stats.Watch(scene);
+        return scene;
+    }
 
     // The host takes the scene built at start-up first, and builds a new one on each reload.
     private static Func<Engine.Scene> Composer(LaunchOptions options, Engine.Scene first)
@@ -191,22 +198,25 @@ internal static class Program
         AudioSource.Output = audio;
         try
         {
+            backend.Window.Restore(WindowPlacement.Load());
             backend.Show();
             long frames = 0;
             while (!host.HasQuit)
             {
-                // A quit asked for before this frame (a signal, Esc, the frame count) happens after it, so that
-                // the screenshot shows the last frame drawn.
+                // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
+                // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
+                // the scene to quit, which the host does after the frame.
                 var last = quitSignalled || frames + 1 == options.Frames;
                 if (last && options.Screenshot != null)
                     backend.RequestScreenshot(options.Screenshot);
                 host.RunFrame(backend.FrameTime);
+                Stats.Frame(host.Scene);
+                audio.Update();
                 frames++;
                 if (last)
                     host.Quit();
-                else if (host.Scene.Keys.WasPressed(Key.Escape))
-                    quitSignalled = true;
             }
+            backend.Window.Save();
             return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally
@@ -227,6 +237,7 @@ internal static class Program
                 break;
             }
             host.Step();
+            Stats.Frame(host.Scene);
             frames++;
         }
     }

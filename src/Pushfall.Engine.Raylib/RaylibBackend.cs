@@ -33,9 +33,10 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <summary>
     /// Opens the window, or with <paramref name="hidden"/> opens it unseen until <see cref="Show"/>; throws when
-    /// there is no display to open it on.
+    /// there is no display to open it on. <paramref name="antialias"/> asks for 4x multisampling: smoother edges,
+    /// but under software GL it costs a third of the window's start-up and half the frame rate.
     /// </summary>
-    public RaylibBackend(bool verbose = false, bool hidden = false)
+    public RaylibBackend(bool verbose = false, bool hidden = false, bool antialias = false)
     {
         var problem = DisplayCheck.Open(out var probe);
         if (problem != null)
@@ -44,20 +45,26 @@ public sealed unsafe class RaylibBackend : IBackend
         fonts = TextPainter.RasteriseAsync();
         // Raylib would otherwise stop the whole loop inside WindowShouldClose while the window is minimised: no frame
         // count, quit signal or timer would go on. The loop keeps running, and Draw skips the drawing instead.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (antialias)
+            flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         using (probe)
             RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
-        // Esc must not close the window behind the game's back: the program quits normally on it.
+        // Esc must not close the window behind the game's back: it opens the game's menu.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Window = new WindowKeeper(DefaultWidth, DefaultHeight, DefaultWidth / 3, DefaultHeight / 3);
         SetIcon();
         frameEndedAt = RL.GetTime();
         if (!hidden)
             Show();
     }
+
+    /// <summary>The window's size, position and full screen, kept between runs.</summary>
+    public WindowKeeper Window { get; }
 
     /// <inheritdoc />
     public bool CloseRequested => closeRequested;
@@ -87,6 +94,7 @@ public sealed unsafe class RaylibBackend : IBackend
         ui = new UiPass(text);
         if (RL.IsWindowState(ConfigFlags.HiddenWindow))
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        Window.Shown();
     }
 
     /// <summary>Why the last screenshot could not be written, or null.</summary>
@@ -105,6 +113,7 @@ public sealed unsafe class RaylibBackend : IBackend
             closeRequested = true;
         scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibInput.Poll(scene);
+        Window.HandleKeys(scene.Keys);
         var fps = scene.Clock.TargetFrameRate;
         if (fps != targetFrameRate)
         {

@@ -8,24 +8,31 @@ namespace Pushfall.Engine.Raylib;
 /// <summary>
 /// Draws text with the machine's bold font, allocation-free once a string has been seen. Glyphs are rasterised
 /// at a few sizes an octave apart and each text uses the smallest one at least as large as asked, so it is only
-/// ever scaled down by less than half: crisp at any size without a distance-field shader.
+/// ever scaled down by less than half: crisp at any size without a distance-field shader. The largest size is only
+/// made when a text first asks for it (a big window): its atlas alone is 2048×1024, and until it is ready on a
+/// worker thread such text is drawn from the next size, scaled up.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    private static readonly int[] AtlasSizes = [20, 40, 80, 160];
+    private static readonly int[] AtlasSizes = [20, 40, 80];
+    private const int LargeSize = 160;
     private const int MaxCachedStrings = 2048;
     private const int GlyphPadding = 4;
     private static readonly int[] GlyphSet = Glyphs();
     private const float LineSpacing = 1.12f;
 
-    private readonly Face[] faces;
+    private readonly string? path;
+    private Face[] faces;
+    private Task<Atlas?>? large;
+    private bool largeAsked;
     private readonly bool ownsFonts;
     private readonly Dictionary<string, int[]> codepoints = new(StringComparer.Ordinal);
 
-    private TextPainter(Face[] faces, bool ownsFonts)
+    private TextPainter(Face[] faces, bool ownsFonts, string? path)
     {
         this.faces = faces;
         this.ownsFonts = ownsFonts;
+        this.path = path;
     }
 
     /// <summary>
@@ -47,27 +54,30 @@ internal sealed unsafe class TextPainter : IDisposable
         {
             var faces = new Face[rasterised.Atlases.Length];
             for (var i = 0; i < faces.Length; i++)
-            {
-                ref var atlas = ref rasterised.Atlases[i];
-                var texture = RL.LoadTextureFromImage(atlas.Image);
-                RL.UnloadImage(atlas.Image);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                var font = new Font
-                {
-                    BaseSize = atlas.Size,
-                    GlyphCount = GlyphSet.Length,
-                    GlyphPadding = GlyphPadding,
-                    Texture = texture,
-                    Recs = atlas.Recs,
-                    Glyphs = atlas.Glyphs,
-                };
-                faces[i] = new Face(font, 0f);
-            }
+                faces[i] = Upload(rasterised.Atlases[i]);
             Log.Debug($"Font: {rasterised.Path}");
-            return new TextPainter(faces, ownsFonts: true);
+            return new TextPainter(faces, ownsFonts: true, rasterised.Path);
         }
         // The built-in font is a small bitmap font; Raylib draws it with a tenth of its size between letters.
-        return new TextPainter([new Face(RL.GetFontDefault(), 0.1f)], ownsFonts: false);
+        return new TextPainter([new Face(RL.GetFontDefault(), 0.1f)], ownsFonts: false, null);
+    }
+
+    // GL work: on the window's thread only.
+    private static Face Upload(Atlas atlas)
+    {
+        var texture = RL.LoadTextureFromImage(atlas.Image);
+        RL.UnloadImage(atlas.Image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = atlas.Size,
+            GlyphCount = GlyphSet.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        return new Face(font, 0f);
     }
 
     /// <summary>
@@ -150,25 +160,11 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         var atlases = new Atlas[AtlasSizes.Length];
         var done = 0;
-        fixed (byte* file = data)
-        fixed (int* cps = GlyphSet)
+        for (; done < atlases.Length; done++)
         {
-            for (; done < atlases.Length; done++)
-            {
-                var size = AtlasSizes[done];
-                var glyphs = RL.LoadFontData(file, data.Length, size, cps, GlyphSet.Length, FontType.Default);
-                if (glyphs == null)
-                    break;
-                Rectangle* recs = null;
-                var image = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, size, GlyphPadding, 0);
-                // Only the atlas is drawn from; the glyphs' own bitmaps would just sit in memory.
-                for (var i = 0; i < GlyphSet.Length; i++)
-                {
-                    RL.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = default;
-                }
-                atlases[done] = new Atlas { Size = size, Glyphs = glyphs, Recs = recs, Image = image };
-            }
+            if (RasteriseAt(data, AtlasSizes[done]) is not { } atlas)
+                break;
+            atlases[done] = atlas;
         }
         if (done == atlases.Length)
             return new Rasterised(path, atlases, notices);
@@ -182,11 +178,55 @@ internal sealed unsafe class TextPainter : IDisposable
         return new Rasterised(path, [], notices);
     }
 
+    private static Atlas? RasteriseAt(byte[] data, int size)
+    {
+        fixed (byte* file = data)
+        fixed (int* cps = GlyphSet)
+        {
+            var glyphs = RL.LoadFontData(file, data.Length, size, cps, GlyphSet.Length, FontType.Default);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var image = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, size, GlyphPadding, 0);
+            // Only the atlas is drawn from; the glyphs' own bitmaps would just sit in memory.
+            for (var i = 0; i < GlyphSet.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Atlas { Size = size, Glyphs = glyphs, Recs = recs, Image = image };
+        }
+    }
+
+    private static Atlas? RasteriseLarge(string path)
+    {
+        try
+        {
+            return RasteriseAt(File.ReadAllBytes(path), LargeSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private Face FaceFor(float size)
     {
+        if (large is { IsCompleted: true } done)
+        {
+            large = null;
+            if (done.Result is { } atlas)
+                faces = [.. faces, Upload(atlas)];
+        }
         foreach (var face in faces)
             if (face.Font.BaseSize >= size)
                 return face;
+        if (ownsFonts && path != null && !largeAsked)
+        {
+            largeAsked = true;
+            var file = path;
+            large = Task.Run(() => RasteriseLarge(file));
+        }
         return faces[^1];
     }
 

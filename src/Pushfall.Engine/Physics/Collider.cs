@@ -10,11 +10,32 @@ public abstract class Collider : Component
 {
     internal Physics.PhysicsShape? shape;
 
+    // Bumped by every change of the shape's own settings, so physics can skip colliders that did not change.
+    internal int version;
+    private bool isTrigger;
+    private Vector3 center;
+
     /// <summary>A trigger reports contacts but does not push anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            version++;
+        }
+    }
 
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            version++;
+        }
+    }
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), if any.</summary>
     public RigidBody? AttachedRigidBody => GameObject.GetComponentInParent<RigidBody>();
@@ -27,13 +48,26 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal override void OnDisable() => Scene.Physics.Remove(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => Scene.Physics.Release(this);
 }
 
 /// <summary>An axis-aligned box in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 size = Vector3.One;
+
     /// <summary>Edge lengths in local units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            version++;
+        }
+    }
 
     /// <inheritdoc />
     public override Vector3 WorldHalfExtents

@@ -14,7 +14,7 @@ internal sealed class ContactTracker
     private HashSet<long> touching = new();
     private HashSet<long> touchingNext = new();
 
-    /// <summary>A pair of colliders that started touching; at least one sensor makes it a trigger contact.</summary>
+    /// <summary>A pair of colliders that started touching; at least one trigger makes it a trigger contact.</summary>
     public readonly record struct Pair(PhysicsShape A, PhysicsShape B, bool Sensor);
 
     /// <summary>The pairs that started touching in the last step, in the order Aether found them.</summary>
@@ -26,7 +26,7 @@ internal sealed class ContactTracker
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Body != fb.Body && fa.Tag is PhysicsShape a && fb.Tag is PhysicsShape b)
-            begun.Add(new Pair(a, b, fa.IsSensor || fb.IsSensor));
+            begun.Add(new Pair(a, b, a.Trigger || b.Trigger));
         return true;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -10,9 +12,10 @@ namespace Pushfall.Engine.Physics;
 /// <summary>
 /// The physics of one scene over Aether.Physics2D, in the board's x-y plane: bodies, colliders, contacts and ray casts.
 /// A collider joins the Aether body of the rigid body on its object or a parent; without one it gets a body of its own
-/// that follows its transform (a static one when solid; a dynamic, weightless, never sleeping one when a trigger, since
-/// Aether reports contacts only where a dynamic body is awake). Each step: sync bodies and shapes with the scene,
-/// step Aether, copy rigid bodies back to their transforms, then call the contact callbacks.
+/// that follows its transform (a static one when solid; a dynamic, weightless one when a trigger, since Aether reports
+/// contacts only where a dynamic body is awake: a trigger sleeps while it rests and wakes whenever its transform moves).
+/// Each step: sync the bodies and shapes whose transforms or settings changed, step Aether, copy rigid bodies back to
+/// their transforms, then call the contact callbacks. Bodies skip swept collision unless they ask for it.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -25,20 +28,28 @@ public sealed class PhysicsWorld : IDisposable
     private const float MinSizeStep = 0.02f;
     private const float SamePlace = 1e-6f;
     private const float NudgeStep = 1e-4f;
+    private const int MaxFreeBodies = 64;
+    private const int MaxFreeFixtures = 32;
 
     private readonly World world;
     private readonly ContactTracker contacts = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
+    private readonly Stack<PhysicsBody> free = new();
+    private readonly List<FreeFixture> freeFixtures = new();
     private readonly int[] collidesWith = Enumerable.Repeat(-1, 32).ToArray();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextShapeId;
     private bool dirty;
 
+    // Bumped when which rigid body carries a collider, or which layers collide, may have changed.
+    private int structure;
+
     internal PhysicsWorld(Scene scene)
     {
         world = new World(Planar.ToAether(gravity));
         world.ContactManager.BeginContact = contacts.OnBeginContact;
+        world.ContactManager.PreSolve = DisableTriggerContact;
     }
 
     /// <summary>Gravity in world units per second squared (z is ignored).</summary>
@@ -70,6 +81,7 @@ public sealed class PhysicsWorld : IDisposable
             collidesWith[layerA] |= 1 << layerB;
             collidesWith[layerB] |= 1 << layerA;
         }
+        structure++;
     }
 
     /// <summary>True when shapes on the two layers can touch.</summary>
@@ -115,9 +127,25 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!colliders.Remove(c) || c.shape == null)
             return;
-        c.shape.Registered = false;
-        RemoveFixture(c.shape);
-        RemoveLone(c.shape);
+        var s = c.shape;
+        s.Registered = false;
+        if (s.Lone != null && s.Carrier == s.Lone && s.Fixture != null)
+        {
+            // Switched off, not thrown away: an input slot comes back every turn, with the same box in the same place.
+            s.Lone.Body.Enabled = false;
+            s.Parked = true;
+            s.Stamp = -1;
+            return;
+        }
+        RemoveFixture(s);
+        RemoveLone(s);
+    }
+
+    /// <summary>A destroyed collider gives back the body it kept for coming back.</summary>
+    internal void Release(Collider c)
+    {
+        if (c.shape is { Registered: false } s)
+            RemoveLone(s);
     }
 
     internal void Add(RigidBody b)
@@ -125,12 +153,14 @@ public sealed class PhysicsWorld : IDisposable
         if (bodies.Contains(b))
             return;
         bodies.Add(b);
+        structure++;
         dirty = true;
     }
 
     internal void Remove(RigidBody b)
     {
         bodies.Remove(b);
+        structure++;
         var pb = b.body;
         if (pb == null)
             return;
@@ -143,7 +173,7 @@ public sealed class PhysicsWorld : IDisposable
                 s.Carrier = null;
             }
         }
-        world.Remove(pb.Body);
+        Free(pb);
         // Colliders still enabled carry on with bodies of their own.
         dirty = true;
     }
@@ -234,6 +264,8 @@ public sealed class PhysicsWorld : IDisposable
             b.body = null;
         colliders.Clear();
         bodies.Clear();
+        free.Clear();
+        freeFixtures.Clear();
         contacts.Clear();
         world.Clear();
     }
@@ -252,7 +284,10 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var rb in bodies)
         {
             if (rb.body == null)
+            {
                 rb.body = CreateRigid(rb);
+                structure++;
+            }
             else
                 FollowIfMoved(rb.body);
         }
@@ -268,8 +303,8 @@ public sealed class PhysicsWorld : IDisposable
         var t = rb.Transform;
         var p = t.Position;
         var angle = Planar.AngleZ(t.Rotation);
-        var body = world.CreateBody(Unique(new AVector2(p.X, p.Y), null), angle, BodyType.Dynamic);
-        var pb = new PhysicsBody(body, rb, null);
+        var pb = Take(Unique(new AVector2(p.X, p.Y), null), angle, BodyType.Dynamic, rb, null);
+        var body = pb.Body;
         pb.ApplySettings();
         Remember(pb);
         pb.WrittenX = body.Position.X;
@@ -284,8 +319,9 @@ public sealed class PhysicsWorld : IDisposable
         var p = t.Position;
         var desired = new AVector2(p.X, p.Y);
         var at = Unique(desired, null);
-        var body = world.CreateBody(at, Planar.AngleZ(t.Rotation), c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
-        var pb = new PhysicsBody(body, null, c) { Nudge = at - desired };
+        var pb = Take(at, Planar.AngleZ(t.Rotation), c.IsTrigger ? BodyType.Dynamic : BodyType.Static, null, c);
+        pb.Body.IgnoreCCD = true;
+        pb.Nudge = at - desired;
         SetLoneKind(pb, c.IsTrigger);
         Remember(pb);
         return pb;
@@ -298,13 +334,28 @@ public sealed class PhysicsWorld : IDisposable
         if (!trigger)
             return;
         body.IgnoreGravity = true;
-        body.SleepingAllowed = false;
         body.FixedRotation = true;
     }
 
     private void SyncShape(PhysicsShape s)
     {
         var c = s.Collider;
+        var t = c.Transform;
+        var stamp = t.WorldVersion;
+        var layer = c.GameObject.Layer & 31;
+        if ((s.Fixture != null || s.Idle) && stamp == s.Stamp && c.version == s.ColliderVersion && structure == s.WorldVersion
+            && layer == s.Layer)
+            return;
+        (s.Stamp, s.ColliderVersion, s.WorldVersion, s.Layer) = (stamp, c.version, structure, layer);
+        s.Trigger = c.IsTrigger;
+        // A shape whose layer meets no layer needs nothing from Aether: ray casts read the collider itself.
+        s.Idle = collidesWith[layer] == 0;
+        if (s.Idle)
+        {
+            RemoveFixture(s);
+            RemoveLone(s);
+            return;
+        }
         var owner = FindRigidBody(c);
         PhysicsBody carrier;
         if (owner != null)
@@ -324,6 +375,13 @@ public sealed class PhysicsWorld : IDisposable
             }
             else
             {
+                if (s.Parked)
+                {
+                    s.Parked = false;
+                    s.Lone.Body.Enabled = true;
+                    if (s.Lone.Body.BodyType == BodyType.Dynamic)
+                        s.Lone.Body.Awake = true;
+                }
                 if ((s.Lone.Body.BodyType == BodyType.Dynamic) != c.IsTrigger)
                     SetLoneKind(s.Lone, c.IsTrigger);
                 FollowIfMoved(s.Lone);
@@ -331,7 +389,6 @@ public sealed class PhysicsWorld : IDisposable
             carrier = s.Lone;
         }
 
-        var t = c.Transform;
         var h = c.WorldHalfExtents;
         var hx = MathF.Max(h.X, MinHalfExtent);
         var hy = MathF.Max(h.Y, MinHalfExtent);
@@ -359,23 +416,33 @@ public sealed class PhysicsWorld : IDisposable
             || Changed(s.OffsetY, oy) || Changed(s.Angle, angle))
         {
             RemoveFixture(s);
-            var box = PolygonTools.CreateRectangle(hx, hy, new AVector2(ox, oy), angle);
-            s.Fixture = carrier.Body.CreateFixture(new PolygonShape(box, 1f));
+            s.Fixture = NewFixture(carrier.Body, hx, hy, ox, oy, angle);
+            if (carrier.Lone != null && carrier.Body.BodyType == BodyType.Dynamic)
+                carrier.Body.Awake = true;
             s.Fixture.Tag = s;
             s.Carrier = carrier;
             (s.HalfX, s.HalfY, s.OffsetX, s.OffsetY, s.Angle) = (hx, hy, ox, oy, angle);
             if (carrier.Rigid != null)
                 carrier.MassDirty = true;
         }
-        if (s.Fixture.IsSensor != c.IsTrigger)
-            s.Fixture.IsSensor = c.IsTrigger;
-        var layer = c.GameObject.Layer & 31;
         var category = (Category)(1 << layer);
         var mask = (Category)collidesWith[layer];
-        if (s.Fixture.CollisionCategories != category)
+        if (s.Fixture.CollisionCategories != category || s.Fixture.CollidesWith != mask)
+        {
             s.Fixture.CollisionCategories = category;
-        if (s.Fixture.CollidesWith != mask)
             s.Fixture.CollidesWith = mask;
+            // A sleeping trigger would not notice what its new layer now meets.
+            if (carrier.Lone != null && carrier.Body.BodyType == BodyType.Dynamic)
+                carrier.Body.Awake = true;
+        }
+    }
+
+    // Triggers are solid fixtures whose contacts never act: Aether's sensor test allocates on every query, while the
+    // manifold of two boxes costs nothing, and a disabled contact pushes nothing and joins no island.
+    private static void DisableTriggerContact(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is PhysicsShape { Trigger: true } || contact.FixtureB.Tag is PhysicsShape { Trigger: true })
+            contact.Enabled = false;
     }
 
     private static bool Changed(float was, float now) => MathF.Abs(was - now) > ShapeTolerance;
@@ -401,6 +468,7 @@ public sealed class PhysicsWorld : IDisposable
         if (s.Fixture != null && s.Carrier != null)
         {
             s.Carrier.Body.Remove(s.Fixture);
+            KeepFixture(s.Fixture, s);
             if (s.Carrier.Rigid != null)
             {
                 s.Carrier.MassDirty = true;
@@ -420,9 +488,86 @@ public sealed class PhysicsWorld : IDisposable
             s.Fixture = null;
             s.Carrier = null;
         }
-        world.Remove(s.Lone.Body);
+        Free(s.Lone);
         s.Lone = null;
+        s.Parked = false;
     }
+
+    /// <summary>A new body, or one given back earlier with the settings of a new one, tied to what drives it.</summary>
+    private PhysicsBody Take(AVector2 at, float angle, BodyType type, RigidBody? rigid, Collider? lone)
+    {
+        if (!free.TryPop(out var pb))
+        {
+            pb = new PhysicsBody(world.CreateBody(at, angle, type));
+            pb.Bind(rigid, lone);
+            return pb;
+        }
+        pb.Bind(rigid, lone);
+        var body = pb.Body;
+        body.BodyType = type;
+        body.SetTransform(at, angle);
+        body.LinearVelocity = AVector2.Zero;
+        body.AngularVelocity = 0;
+        body.LinearDamping = 0;
+        body.AngularDamping = 0;
+        body.IgnoreGravity = false;
+        body.FixedRotation = false;
+        body.SleepingAllowed = true;
+        body.IsBullet = false;
+        body.Enabled = true;
+        body.ResetMassData();
+        if (type != BodyType.Static)
+            body.Awake = true;
+        return pb;
+    }
+
+    /// <summary>Takes a body out of play, keeping a few switched off for <see cref="Take"/>: Aether bodies are not small.</summary>
+    private void Free(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var list = body.FixtureList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var f = list[i];
+            body.Remove(f);
+            if (f.Tag is PhysicsShape s)
+                KeepFixture(f, s);
+        }
+        pb.Bind(null, null);
+        if (free.Count >= MaxFreeBodies)
+        {
+            world.Remove(body);
+            return;
+        }
+        body.Enabled = false;
+        free.Push(pb);
+    }
+
+    // A box fixture taken off its body is kept for the next shape of exactly its size and place: nodes come and go
+    // all game with the same snap trigger.
+    private void KeepFixture(Fixture f, PhysicsShape s)
+    {
+        f.Tag = null;
+        if (freeFixtures.Count < MaxFreeFixtures)
+            freeFixtures.Add(new FreeFixture(f, s.HalfX, s.HalfY, s.OffsetX, s.OffsetY, s.Angle));
+    }
+
+    private Fixture NewFixture(Body body, float hx, float hy, float ox, float oy, float angle)
+    {
+        for (var i = freeFixtures.Count - 1; i >= 0; i--)
+        {
+            var kept = freeFixtures[i];
+            if (kept.HalfX != hx || kept.HalfY != hy || kept.OffsetX != ox || kept.OffsetY != oy || kept.Angle != angle)
+                continue;
+            freeFixtures.RemoveAt(i);
+            body.Add(kept.Fixture);
+            return kept.Fixture;
+        }
+        var box = PolygonTools.CreateRectangle(hx, hy, new AVector2(ox, oy), angle);
+        return body.CreateFixture(new PolygonShape(box, 1f));
+    }
+
+    private readonly record struct FreeFixture(Fixture Fixture, float HalfX, float HalfY, float OffsetX, float OffsetY, float Angle);
 
     private static void Forget(PhysicsShape? s)
     {
@@ -438,6 +583,10 @@ public sealed class PhysicsWorld : IDisposable
     private void FollowIfMoved(PhysicsBody pb)
     {
         var t = pb.Transform;
+        var stamp = t.WorldVersion;
+        if (stamp == pb.SeenStamp)
+            return;
+        pb.SeenStamp = stamp;
         var p = t.Position;
         var angle = Planar.AngleZ(t.Rotation);
         if (p.X == pb.SeenX && p.Y == pb.SeenY && angle == pb.SeenAngle)
@@ -451,6 +600,8 @@ public sealed class PhysicsWorld : IDisposable
             var at = Unique(desired, pb.Body);
             pb.Nudge = at - desired;
             pb.Body.SetTransform(at, angle);
+            if (pb.Body.BodyType == BodyType.Dynamic)
+                pb.Body.Awake = true;
         }
         else
         {
@@ -466,6 +617,7 @@ public sealed class PhysicsWorld : IDisposable
         pb.SeenX = p.X;
         pb.SeenY = p.Y;
         pb.SeenAngle = Planar.AngleZ(t.Rotation);
+        pb.SeenStamp = t.WorldVersion;
     }
 
     /// <summary>Aether misbehaves with two bodies at exactly the same place, so a clash is moved a tiny, distinct step.</summary>
@@ -478,7 +630,7 @@ public sealed class PhysicsWorld : IDisposable
             for (var i = 0; i < list.Count && !clash; i++)
             {
                 var other = list[i];
-                if (other != self && MathF.Abs(other.Position.X - p.X) < SamePlace && MathF.Abs(other.Position.Y - p.Y) < SamePlace)
+                if (other != self && other.Enabled && MathF.Abs(other.Position.X - p.X) < SamePlace && MathF.Abs(other.Position.Y - p.Y) < SamePlace)
                     clash = true;
             }
             if (!clash)

@@ -12,6 +12,7 @@ public sealed class RigidBody : Component
     private float drag;
     private float angularDrag = 0.05f;
     private bool useGravity = true;
+    private bool continuous;
 
     internal Physics.PhysicsBody? body;
 
@@ -55,6 +56,20 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
+            body?.ApplySettings();
+        }
+    }
+
+    /// <summary>
+    /// Swept collision, so a fast body cannot pass through a thin one between steps. Off by default: it costs a
+    /// distance query, with allocations, per touching pair and step, and nothing in the game moves far enough per step.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
             body?.ApplySettings();
         }
     }

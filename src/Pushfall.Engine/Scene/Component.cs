@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Pushfall.Engine;
@@ -14,9 +15,14 @@ namespace Pushfall.Engine;
 /// <item><c>OnDestroy</c> once, when its object (or the component itself) is destroyed.</item>
 /// </list>
 /// </summary>
+// The scene looks up which of the per-frame methods a component type overrides, once per type, so it calls only
+// those: the annotation keeps those methods visible to that lookup in a trimmed or native build.
+[DynamicallyAccessedMembers(HookMembers)]
 public abstract class Component
 {
-    private static readonly Dictionary<Type, Hooks> HookCache = new();
+    internal const DynamicallyAccessedMemberTypes HookMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
 
     internal bool awoken;
@@ -120,28 +126,6 @@ public abstract class Component
 
     /// <inheritdoc />
     public override string ToString() => $"{GameObject?.Name}({GetType().Name})";
-
-    internal static Hooks HooksOf(Type t)
-    {
-        lock (HookCache)
-        {
-            if (HookCache.TryGetValue(t, out var h))
-                return h;
-            h = Hooks.None;
-            if (Overrides(t, nameof(Start))) h |= Hooks.Start;
-            if (Overrides(t, nameof(Update))) h |= Hooks.Update;
-            if (Overrides(t, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
-            if (Overrides(t, nameof(LateUpdate))) h |= Hooks.LateUpdate;
-            HookCache[t] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
 }
 
 /// <summary>A game behaviour: a component with the life cycle; kept as a separate name for readability.</summary>
@@ -157,4 +141,37 @@ public static class ComponentExtensions
 
     /// <summary>True when the object exists and has not been destroyed.</summary>
     public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed;
+}
+
+/// <summary>
+/// Which per-frame methods a component type overrides, looked up once per type. It lives outside
+/// <see cref="Component"/> so that the methods kept for the lookup do not include the lookup itself.
+/// </summary>
+internal static class ComponentHooks
+{
+    private const DynamicallyAccessedMemberTypes HookMembers = Component.HookMembers;
+    private static readonly Dictionary<Type, Component.Hooks> HookCache = new();
+
+    /// <summary>The hooks <paramref name="t"/> overrides.</summary>
+    public static Component.Hooks HooksOf([DynamicallyAccessedMembers(HookMembers)] Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var h))
+                return h;
+            h = Component.Hooks.None;
+            if (Overrides(t, nameof(Component.Start))) h |= Component.Hooks.Start;
+            if (Overrides(t, nameof(Component.Update))) h |= Component.Hooks.Update;
+            if (Overrides(t, nameof(Component.FixedUpdate))) h |= Component.Hooks.FixedUpdate;
+            if (Overrides(t, nameof(Component.LateUpdate))) h |= Component.Hooks.LateUpdate;
+            HookCache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(HookMembers)] Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
 }

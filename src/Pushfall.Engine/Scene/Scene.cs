@@ -20,6 +20,9 @@ public sealed class Scene : IDisposable
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> scratchSubtree = new();
     private int buildDepth;
+
+    // Hands out the transforms' change stamps; one counter per scene keeps them rising on whichever thread builds it.
+    internal long transformClock;
     private bool needsCompaction;
 
     /// <summary>A new, empty scene; it becomes <see cref="Active"/>.</summary>
@@ -232,7 +235,7 @@ public sealed class Scene : IDisposable
 
     internal void Register(Component c)
     {
-        c.hooks = Component.HooksOf(c.GetType());
+        c.hooks = ComponentHooks.HooksOf(c.GetType());
         components.Add(c);
         if ((c.hooks & Component.Hooks.Update) != 0)
             updatables.Add(c);

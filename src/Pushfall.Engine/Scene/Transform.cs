@@ -10,7 +10,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => GameObject = owner;
+    // Stamped from the scene's counter on every local change or re-parenting, so physics can skip what did not move.
+    internal long version;
+    private long worldStamp = -1;
+    private Matrix4x4 world;
+
+    internal Transform(SceneObject owner)
+    {
+        GameObject = owner;
+        Touch();
+    }
 
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject GameObject { get; }
@@ -28,26 +37,63 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Touch();
+        }
+    }
 
     /// <summary>The local transform as a matrix (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Local space to world space.</summary>
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            // Kept until this transform or a parent changes: drawing and physics ask for it many times a frame.
+            var stamp = WorldVersion;
+            if (stamp != worldStamp)
+            {
+                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                worldStamp = stamp;
+            }
+            return world;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent == null ? value : Vector3.Transform(value, Invert(Parent.LocalToWorld));
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Invert(Parent.LocalToWorld));
     }
 
     /// <summary>World rotation.</summary>
@@ -97,6 +143,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Touch();
         GameObject.Scene.RefreshActive(GameObject);
     }
 
@@ -104,6 +151,20 @@ public sealed class Transform
     {
         Parent = parent;
         parent.children.Add(this);
+        Touch();
+    }
+
+    /// <summary>The newest stamp of this transform and its parents: unchanged means the world pose is unchanged.</summary>
+    internal long WorldVersion
+    {
+        get
+        {
+            var v = version;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.version > v)
+                    v = p.version;
+            return v;
+        }
     }
 
     /// <summary>True when this transform is <paramref name="other"/> or below it.</summary>
@@ -114,6 +175,8 @@ public sealed class Transform
                 return true;
         return false;
     }
+
+    private void Touch() => version = ++GameObject.Scene.transformClock;
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 

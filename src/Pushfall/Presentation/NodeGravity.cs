@@ -78,9 +78,9 @@ public sealed class NodeGravity : Behaviour
         var template = AssetsConfiguration.instance.FracturedNode_Prefab?.Template;
         if (template != null)
         {
-            var pieces = Scene.Instantiate(template, Transform.Position, Transform.Rotation);
+            var pieces = FractureNode.Spawn(Scene, template, Transform.Position, Transform.Rotation);
             var node = GameObject.GetComponent<Node>();
-            pieces.GetComponent<FractureNode>()?.Setup(node?.BackMR?.SharedMaterial);
+            pieces?.Setup(node?.BackMR?.SharedMaterial);
         }
         SceneObject.Destroy(GameObject);
     }

@@ -56,6 +56,30 @@ public class ContactTests : PhysicsTestScene
     }
 
     [Fact]
+    public void Triggers_left_at_rest_long_enough_to_sleep_still_meet_when_one_is_moved_through_its_parents()
+    {
+        var slot = Box("slot", new Vector3(5, 5, 0), Vector3.One, trigger: true);
+        var slotProbe = slot.GameObject.AddComponent<ContactProbe>();
+        var tray = scene.CreateObject("tray");
+        var node = scene.CreateObject("node", tray.Transform);
+        var snap = Box("snap", Vector3.Zero, new Vector3(0.5f, 0.5f, 1), trigger: true, parent: node.Transform);
+        var probe = snap.GameObject.AddComponent<ContactProbe>();
+
+        Run(3f);
+        tray.Transform.Position = new Vector3(5.2f, 5, 0);
+        Run(0.1f);
+        Assert.Equal(new Collider[] { slot }, probe.Triggers);
+        Assert.Equal(new Collider[] { snap }, slotProbe.Triggers);
+
+        snap.Size = new Vector3(0.1f, 0.1f, 1);
+        node.Transform.LocalPosition = new Vector3(3, 0, 0);
+        Run(3f);
+        node.Transform.LocalPosition = Vector3.Zero;
+        Run(0.1f);
+        Assert.Equal(new Collider[] { slot, slot }, probe.Triggers);
+    }
+
+    [Fact]
     public void A_disabled_collider_takes_no_part_in_contacts()
     {
         var slot = Box("slot", new Vector3(2, 0, 0), Vector3.One);

@@ -23,6 +23,16 @@ public sealed class HeadlessRunTests
         Assert.Contains("\"game_started\"", File.ReadAllText(run.PathOf("analytics.jsonl")));
     }
 
+    [Fact]
+    public void With_stats_the_program_prints_one_line_of_what_the_run_cost_at_exit()
+    {
+        using var run = DesktopRun.Start(["--headless", "--autoplay", "--frames", "3000", "--seed", "5", "--stats"], TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^stats: frames 3000, turns [1-9]\d*, game 50\.00 s, wall \d+\.\d+ s, allocated \d+ B, gc gen0 \d+ gen1 \d+ gen2 \d+, peak working set \d+\.\d MiB$", line);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]

@@ -50,6 +50,8 @@ public class PushMoveTests
         game.Host.StepSeconds(5.5f);
         Assert.False(pieces.IsDestroyed);
         game.Host.StepSeconds(0.2f);
-        Assert.True(pieces.GameObject.IsDestroyed);
+        // A finished copy is switched off and kept for the next node that breaks.
+        Assert.False(pieces.GameObject.ActiveInHierarchy);
+        Assert.Null(game.Scene.FindFirst<FractureNode>());
     }
 }

@@ -84,7 +84,10 @@ public sealed class NodeTemplate : Template
     }
 }
 
-/// <summary>The broken node: six chunks with bodies, at distinct offsets so no two bodies start at one point.</summary>
+/// <summary>
+/// The broken node: six chunks with bodies, at distinct offsets so no two bodies start at one point. The chunks have
+/// no colliders: they burst apart and fall through the floor out of sight rather than pile up in the picture.
+/// </summary>
 public sealed class FracturedNodeTemplate : Template
 {
     /// <inheritdoc />
@@ -108,8 +111,6 @@ public sealed class FracturedNodeTemplate : Template
             var mesh = piece.AddComponent<MeshRenderer>();
             mesh.Size = new Vector3(size, size, 0.26f);
             mesh.SortingLayer = SortingLayers.NODE;
-            var collider = piece.AddComponent<BoxCollider>();
-            collider.Size = new Vector3(size, size, 0.26f);
             var body = piece.AddComponent<RigidBody>();
             body.Mass = 0.25f;
             fracture.MeshRend.Add(mesh);
