@@ -92,4 +92,21 @@ public class NodeAnimationTests
 
         Assert.True(seenFalling, "the pushed-out node never fell past the tray");
     }
+
+    [Fact]
+    public void A_merge_bursts_in_front_of_the_tile_it_merges_into_however_many_tiles_came_to_the_front_before()
+    {
+        // Every node picked up or pushed out takes the next order; a long game hands out orders in the hundreds.
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "3 3 3");
+        Rules.GameplayManager.instance.nodeSortingLayer = 500;
+        var survivor = game.TrayNodes[0];
+
+        game.Drag(survivor, game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => game.Scene.FindFirst<ParticleBurst>() != null, 240), "no burst");
+
+        var burst = game.Scene.FindFirst<ParticleBurst>()!;
+        Assert.Equal(burst.SortingLayer, survivor.BackMR!.SortingLayer);
+        Assert.True(burst.SortingOrder > survivor.BackMR.SortingOrder && burst.SortingOrder > survivor.NodeText!.SortingOrder,
+            $"the burst sorts at {burst.SortingOrder}, the tile it bursts on at {survivor.BackMR.SortingOrder}");
+    }
 }
