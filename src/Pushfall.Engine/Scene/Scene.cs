@@ -266,8 +266,23 @@ public sealed class Scene : IDisposable
             else
                 DisableObjectSelf(obj);
         }
-        foreach (var child in obj.Transform.children.ToArray())
-            RefreshActive(child.GameObject);
+        // A callback above may re-parent a child, so walk a copy; rented, as this runs on every switch.
+        var children = obj.Transform.children;
+        var count = children.Count;
+        if (count == 0)
+            return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                RefreshActive(copy[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     internal void RefreshComponent(Component c)
@@ -338,13 +353,10 @@ public sealed class Scene : IDisposable
 
     private void FlushDestroyed()
     {
-        if (pendingComponentDestroy.Count > 0)
-        {
-            var list = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in list)
-                DestroyComponentNow(c);
-        }
+        // By index: a component's OnDestroy may ask for more, which go the same way this frame.
+        for (var i = 0; i < pendingComponentDestroy.Count; i++)
+            DestroyComponentNow(pendingComponentDestroy[i]);
+        pendingComponentDestroy.Clear();
         if (pendingDestroy.Count > 0)
         {
             var list = pendingDestroy.ToArray();
