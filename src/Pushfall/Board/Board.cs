@@ -273,7 +273,7 @@ public sealed class Board : Behaviour
     /// <summary>Clones a node into the slot, sets it up as a board node and makes it the slot's node.</summary>
     public Node CreateNode(BoardSlot boardSlot, NodeType nt)
     {
-        var node = Scene.Instantiate(AssetsConfiguration.instance.Node_Prefab!.Template!, boardSlot.Transform).GetComponent<Node>()!;
+        var node = NodePool.Take(Scene, AssetsConfiguration.instance.Node_Prefab!.Template!, boardSlot.Transform);
         node.SetupNodeOnBoard(boardSlot, AssetsConfiguration.instance.GetNodeData(nt));
         boardSlot.CurrentNode = node;
         return node;
