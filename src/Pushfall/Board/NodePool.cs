@@ -33,14 +33,13 @@ public static class NodePool
 
     /// <summary>
     /// Takes the node off the scene: its tweens stop without calling back, its tree is switched off and its
-    /// <see cref="Node"/> destroyed at the end of the frame, as <see cref="SceneObject.Destroy"/> would. A node that
-    /// has become a falling body, or whose tree is already going, is simply destroyed.
+    /// <see cref="Node"/> destroyed at the end of the frame, as <see cref="SceneObject.Destroy"/> would; so is the body
+    /// of a node that fell. A tree already going, or not built by the node template, is simply destroyed.
     /// </summary>
     public static void Retire(Node node)
     {
         var obj = node.GameObject;
-        if (obj.IsDestroyPending || obj.IsDestroyed || node.NodeAnimator == null || node.NodeInput == null ||
-            obj.GetComponent<NodeGravity>() != null || obj.GetComponent<RigidBody>() != null)
+        if (obj.IsDestroyPending || obj.IsDestroyed || node.NodeAnimator == null || node.NodeInput == null)
         {
             SceneObject.Destroy(obj);
             return;
@@ -48,6 +47,8 @@ public static class NodePool
         obj.Scene.Tweens.Discard(obj);
         obj.SetActive(false);
         obj.Transform.SetParent(null, false);
+        Component.Destroy(obj.GetComponent<NodeGravity>());
+        Component.Destroy(obj.GetComponent<RigidBody>());
         Component.Destroy(node);
         Pools.GetOrCreateValue(obj.Scene).Enqueue(node);
     }
@@ -63,6 +64,10 @@ public static class NodePool
         root.LocalScale = Vector3.One;
         obj.Name = NodeTemplate.ObjectName;
         obj.Layer = 0;
+        // A node that fell was made a solid body.
+        var box = obj.GetComponent<BoxCollider>();
+        if (box != null)
+            box.IsTrigger = true;
 
         var animator = old.NodeAnimator!;
         var input = old.NodeInput!;

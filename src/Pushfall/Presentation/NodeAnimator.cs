@@ -74,7 +74,7 @@ public sealed class NodeAnimator : Behaviour
         var template = AssetsConfiguration.instance.MergeParticle_Prefab?.Template;
         if (template != null)
         {
-            var effect = Scene.Instantiate(template, Transform.Position, Quaternion.Identity);
+            var effect = EffectPool.Spawn(Scene, template, Transform.Position, Quaternion.Identity);
             var burst = effect.GetComponentInChildren<ParticleBurst>(true);
             if (burst != null)
                 burst.Material = nodeData.MergePartcileMat;

@@ -164,6 +164,7 @@ public sealed class MergeParticleTemplate : Template
         burst.SortingOrder = 20;
         var destroy = root.AddComponent<DestroyGO>();
         destroy.Particle = true;
+        destroy.PooledObject = true;
         destroy.time = 0.6f;
         return root;
     }
