@@ -198,23 +198,25 @@ internal static class Program
         AudioSource.Output = audio;
         try
         {
+            backend.Window.Restore(WindowPlacement.Load());
             backend.Show();
             long frames = 0;
             while (!host.HasQuit)
             {
-                // A quit asked for before this frame (a signal, Esc, the frame count) happens after it, so that
-                // the screenshot shows the last frame drawn.
+                // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
+                // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
+                // the scene to quit, which the host does after the frame.
                 var last = quitSignalled || frames + 1 == options.Frames;
                 if (last && options.Screenshot != null)
                     backend.RequestScreenshot(options.Screenshot);
                 host.RunFrame(backend.FrameTime);
                 Stats.Frame(host.Scene);
+                audio.Update();
                 frames++;
                 if (last)
                     host.Quit();
-                else if (host.Scene.Keys.WasPressed(Key.Escape))
-                    quitSignalled = true;
             }
+            backend.Window.Save();
             return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally

@@ -6,13 +6,15 @@ namespace Pushfall.Engine.Raylib;
 
 /// <summary>
 /// Plays clips on the machine's sound device. Each clip becomes a Raylib sound once, with a few aliases that share
-/// its samples so that one-shots of the same clip overlap. Without a device it stays silent and never fails.
+/// its samples so that one-shots of the same clip overlap. A looping clip (the music) streams: <see cref="Update"/>
+/// hands the device the next piece of it each frame. Without a device it stays silent and never fails.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
 
     private readonly List<Voices> loaded = new();
+    private readonly List<Loop> loops = new();
     private readonly bool ready;
     private bool disposed;
 
@@ -44,6 +46,44 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <inheritdoc />
+    public void PlayLoop(AudioClip clip, float volume)
+    {
+        if (!IsReady || clip.Samples.Length == 0)
+            return;
+        foreach (var playing in loops)
+        {
+            if (playing.Clip != clip)
+                continue;
+            RL.SetAudioStreamVolume(playing.Stream, Math.Clamp(volume, 0f, 1f));
+            return;
+        }
+        var loop = Loop.Start(clip, volume);
+        if (loop != null)
+            loops.Add(loop);
+    }
+
+    /// <inheritdoc />
+    public void StopLoop(AudioClip clip)
+    {
+        for (var i = loops.Count - 1; i >= 0; i--)
+        {
+            if (loops[i].Clip != clip)
+                continue;
+            loops[i].Dispose();
+            loops.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Feeds the looping clips; call once a frame, on the thread that plays.</summary>
+    public void Update()
+    {
+        if (!IsReady)
+            return;
+        for (var i = 0; i < loops.Count; i++)
+            loops[i].Feed();
+    }
+
+    /// <inheritdoc />
     public void Dispose()
     {
         if (disposed)
@@ -51,6 +91,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         disposed = true;
         if (!ready)
             return;
+        foreach (var loop in loops)
+            loop.Dispose();
+        loops.Clear();
         foreach (var voices in loaded)
             voices.Unload();
         loaded.Clear();
@@ -104,6 +147,73 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         finally
         {
             NativeMemory.Free(data);
+        }
+    }
+
+    // A looping clip streamed in pieces of a third of a second or so, long enough that a slow frame never starves it.
+    private sealed class Loop : IDisposable
+    {
+        private const int Piece = 8192;
+        private readonly short* samples;
+        private readonly int length;
+        private readonly short* piece;
+        private int position;
+
+        private Loop(AudioClip clip, AudioStream stream, short* samples, short* piece)
+        {
+            Clip = clip;
+            Stream = stream;
+            this.samples = samples;
+            this.piece = piece;
+            length = clip.Samples.Length;
+        }
+
+        public AudioClip Clip { get; }
+
+        public AudioStream Stream { get; }
+
+        public static Loop? Start(AudioClip clip, float volume)
+        {
+            // The device's own period can be longer than a default stream buffer; a piece this size is longer still.
+            RL.SetAudioStreamBufferSizeDefault(Piece);
+            var stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+            RL.SetAudioStreamBufferSizeDefault(0);
+            if (!RL.IsAudioStreamValid(stream))
+            {
+                Log.Warning($"The sound {clip.Name} cannot be streamed");
+                return null;
+            }
+            var source = clip.Samples;
+            var samples = (short*)NativeMemory.Alloc((nuint)source.Length, sizeof(short));
+            for (var i = 0; i < source.Length; i++)
+                samples[i] = (short)(Math.Clamp(source[i], -1f, 1f) * short.MaxValue);
+            var loop = new Loop(clip, stream, samples, (short*)NativeMemory.Alloc(Piece, sizeof(short)));
+            RL.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
+            loop.Feed();
+            RL.PlayAudioStream(stream);
+            return loop;
+        }
+
+        public void Feed()
+        {
+            while (RL.IsAudioStreamProcessed(Stream))
+            {
+                for (var i = 0; i < Piece; i++)
+                {
+                    piece[i] = samples[position];
+                    if (++position == length)
+                        position = 0;
+                }
+                RL.UpdateAudioStream(Stream, piece, Piece);
+            }
+        }
+
+        public void Dispose()
+        {
+            RL.StopAudioStream(Stream);
+            RL.UnloadAudioStream(Stream);
+            NativeMemory.Free(samples);
+            NativeMemory.Free(piece);
         }
     }
 

@@ -53,14 +53,18 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.InitWindow(DefaultWidth, DefaultHeight, "Pushfall");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window cannot be opened: an X11 display with OpenGL 3.3 is needed (or run with --headless, or under xvfb-run)");
-        // Esc must not close the window behind the game's back: the program quits normally on it.
+        // Esc must not close the window behind the game's back: it opens the game's menu.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Window = new WindowKeeper(DefaultWidth, DefaultHeight, DefaultWidth / 3, DefaultHeight / 3);
         SetIcon();
         frameEndedAt = RL.GetTime();
         if (!hidden)
             Show();
     }
+
+    /// <summary>The window's size, position and full screen, kept between runs.</summary>
+    public WindowKeeper Window { get; }
 
     /// <inheritdoc />
     public bool CloseRequested => closeRequested;
@@ -90,6 +94,7 @@ public sealed unsafe class RaylibBackend : IBackend
         ui = new UiPass(text);
         if (RL.IsWindowState(ConfigFlags.HiddenWindow))
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        Window.Shown();
     }
 
     /// <summary>Why the last screenshot could not be written, or null.</summary>
@@ -108,6 +113,7 @@ public sealed unsafe class RaylibBackend : IBackend
             closeRequested = true;
         scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibInput.Poll(scene);
+        Window.HandleKeys(scene.Keys);
         var fps = scene.Clock.TargetFrameRate;
         if (fps != targetFrameRate)
         {

@@ -27,6 +27,16 @@ public interface IAudioOutput
 {
     /// <summary>Plays a clip once at a pitch and volume, overlapping whatever plays.</summary>
     void PlayOneShot(AudioClip clip, float pitch, float volume);
+
+    /// <summary>Plays a clip over and over, seamlessly, until <see cref="StopLoop"/>; a clip already looping only changes its volume.</summary>
+    void PlayLoop(AudioClip clip, float volume)
+    {
+    }
+
+    /// <summary>Stops a looping clip; nothing when it does not loop.</summary>
+    void StopLoop(AudioClip clip)
+    {
+    }
 }
 
 /// <summary>An audio output that plays nothing (no device, headless, tests).</summary>
@@ -54,6 +64,12 @@ public sealed class AudioSource : Component
     /// <summary>The clip played last, if any.</summary>
     public AudioClip? LastClip { get; private set; }
 
+    /// <summary>The clip <see cref="Play"/> loops.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>True while <see cref="Clip"/> loops.</summary>
+    public bool IsPlaying { get; private set; }
+
     /// <summary>Plays <paramref name="clip"/> once over whatever plays.</summary>
     public void PlayOneShot(AudioClip clip)
     {
@@ -61,4 +77,25 @@ public sealed class AudioSource : Component
         LastClip = clip;
         Output.PlayOneShot(clip, Pitch, Volume);
     }
+
+    /// <summary>Loops <see cref="Clip"/> until <see cref="Stop"/>, or until the source is disabled.</summary>
+    public void Play()
+    {
+        if (Clip == null || IsPlaying)
+            return;
+        IsPlaying = true;
+        Output.PlayLoop(Clip, Volume);
+    }
+
+    /// <summary>Stops the loop.</summary>
+    public void Stop()
+    {
+        if (!IsPlaying || Clip == null)
+            return;
+        IsPlaying = false;
+        Output.StopLoop(Clip);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Stop();
 }

@@ -22,6 +22,15 @@ public static class Settings
     /// <summary>Stores an integer setting.</summary>
     public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32));
 
+    /// <summary>Stores several integer settings with one write of the file.</summary>
+    public static void SetInts(params ReadOnlySpan<(string Key, int Value)> settings)
+    {
+        var stored = Load();
+        foreach (var (key, value) in settings)
+            stored[key] = JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32);
+        Write();
+    }
+
     /// <summary>Stores a text setting.</summary>
     public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.String));
 
@@ -49,6 +58,11 @@ public static class Settings
     private static void Set(string key, JsonElement value)
     {
         Load()[key] = value;
+        Write();
+    }
+
+    private static void Write()
+    {
         if (!Storage.TryWriteAllTextAtomic(FilePath, JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement), out var error))
             Log.Error($"Stored settings cannot be written: {error}");
     }

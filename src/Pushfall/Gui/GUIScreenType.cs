@@ -21,6 +21,15 @@ public enum GUIScreenType
     /// <summary>The tutorial text.</summary>
     Tutorial = 5,
 
+    /// <summary>The pause menu over a dim; the game's clock stops while it is open.</summary>
+    PauseMenu = 6,
+
+    /// <summary>The rules on one card, opened from the pause menu.</summary>
+    HowToPlay = 7,
+
+    /// <summary>The player's statistics, opened from the pause menu.</summary>
+    Statistics = 8,
+
     /// <summary>The pattern for a screen component.</summary>
     Example = 9999,
 }

@@ -18,6 +18,21 @@ public enum Sound
 
     /// <summary>A merge step.</summary>
     Merge = 3,
+
+    /// <summary>A push settled on the board.</summary>
+    Push = 4,
+
+    /// <summary>A pushed-out node shattered on the floor.</summary>
+    Shatter = 5,
+
+    /// <summary>The player reached a new level.</summary>
+    LevelUp = 6,
+
+    /// <summary>A level was lost.</summary>
+    Lose = 7,
+
+    /// <summary>A node earned the win bonus.</summary>
+    Bonus = 8,
 }
 
 /// <summary>Pitch modes declared beside the sounds; nothing takes one.</summary>
@@ -42,7 +57,11 @@ public enum PitchType
     RandomHigh = 5,
 }
 
-/// <summary>Feedback by sound and vibration: a tick on pick-up, a rising chime per merge step, success on a win.</summary>
+/// <summary>
+/// Feedback by sound and vibration: a tick on pick-up, a thud when a push settles, a rising chime per merge step,
+/// a shatter, the level-up, loss and bonus sounds, success on a win; and the soft music loop while music is on.
+/// The three switches live in the player's progress and are read at start.
+/// </summary>
 public sealed class AudioManager : SingletonBehaviour<AudioManager>
 {
     /// <summary>Music setting, copied from the progress at start.</summary>
@@ -73,6 +92,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     public float MaxCombo = 5f;
 
     private int[] _randomOtherIndexes = Array.Empty<int>();
+    private int playerLevelHeard = -1;
+    private Task<AudioClip>? musicClip;
 
     /// <summary>The haptics plugin (the scene's frame pulse on the desktop; a recorder in tests).</summary>
     public IHaptics Haptics = new NullHaptics();
@@ -107,6 +128,28 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Scene.Tweens.DelayedCall(delay, () => source.PlayOneShot(clip), true).SetTarget(source);
     }
 
+    /// <summary>Turns the sound effects on or off, in the progress as well, so the save file keeps it.</summary>
+    public void SetSfxOn(bool on)
+    {
+        sfxIsOn = on;
+        GameManager.instance.Progress.sfxOn = on;
+    }
+
+    /// <summary>Turns the music on or off, in the progress as well.</summary>
+    public void SetMusicOn(bool on)
+    {
+        musicInOn = on;
+        GameManager.instance.Progress.musicOn = on;
+        FollowMusicSwitch();
+    }
+
+    /// <summary>Turns the vibration (the board frame's pulse) on or off, in the progress as well.</summary>
+    public void SetHapticOn(bool on)
+    {
+        Haptics.Enabled = on;
+        GameManager.instance.Progress.hapticOn = on;
+    }
+
     /// <summary>The merge pitch for a combo.</summary>
     public float PitchFor(int combo) => SelectionMinPitch + (SelectionMaxPitch - SelectionMinPitch) * Mathx.Clamp01(combo / MaxCombo);
 
@@ -135,6 +178,26 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         PlaySfxOneShotWithPitch(Sound.Merge, combo);
     }
 
+    /// <summary>Listener of "OnInputDone": the thud of the row settling.</summary>
+    public void OnPushDone(Rules.InputData move, bool validMove)
+    {
+        if (validMove)
+            PlaySfxOneShot(Sound.Push);
+    }
+
+    /// <summary>Listener of "OnLevelLoose": the falling notes of a loss.</summary>
+    public void OnLevelLost() => PlaySfxOneShot(Sound.Lose);
+
+    /// <summary>Listener of "OnAddPlayerExp", which only the win bonus sends: the bonus sparkle.</summary>
+    public void OnBonus(int experience)
+    {
+        if (experience > 0)
+            PlaySfxOneShot(Sound.Bonus);
+    }
+
+    /// <summary>A pushed-out node broke on the floor.</summary>
+    public void OnNodeShattered() => PlaySfxOneShot(Sound.Shatter);
+
     /// <summary>Listener of "PostGameStateChange": the success pattern on a win.</summary>
     public void OnGameStateChange(GameState newState, GameState previousState)
     {
@@ -152,6 +215,13 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         audio._clipsArray_1 ??= SoundBank.Jump();
         audio._clipsArray_2 ??= SoundBank.PickUp();
         audio._clipsArray_3 ??= SoundBank.Merge();
+        audio._clipsArray_4 ??= SoundBank.Push();
+        audio._clipsArray_5 ??= SoundBank.Shatter();
+        audio._clipsArray_6 ??= SoundBank.LevelUp();
+        audio._clipsArray_7 ??= SoundBank.Lose();
+        audio._clipsArray_8 ??= SoundBank.Bonus();
+        // Made beside the game; it starts playing once it is ready.
+        musicClip = SoundBank.Music();
     }
 
     /// <inheritdoc />
@@ -161,6 +231,27 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         musicInOn = progress.musicOn;
         sfxIsOn = progress.sfxOn;
         Haptics.Enabled = progress.hapticOn;
+        playerLevelHeard = progress.PlayerLevel;
+        if (musicAS != null)
+            musicAS.Volume = musicVolume;
+        FollowMusicSwitch();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (musicAS != null && musicAS.Clip == null && musicClip is { IsCompletedSuccessfully: true })
+        {
+            musicAS.Clip = musicClip.Result;
+            FollowMusicSwitch();
+        }
+        // No message marks a level-up; the progress's level does, whoever raised it.
+        var level = GameManager.instance.Progress.PlayerLevel;
+        if (level == playerLevelHeard)
+            return;
+        if (level > playerLevelHeard && playerLevelHeard >= 0)
+            PlaySfxOneShot(Sound.LevelUp);
+        playerLevelHeard = level;
     }
 
     /// <inheritdoc />
@@ -169,6 +260,9 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Bus.AddListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
         Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
         Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
+        Bus.AddListener(Messages.OnInputDone, OnPushDone);
+        Bus.AddListener(Messages.OnLevelLoose, OnLevelLost);
+        Bus.AddListener(Messages.OnAddPlayerExp, OnBonus);
     }
 
     /// <inheritdoc />
@@ -177,6 +271,19 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Bus.RemoveListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
         Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
         Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
+        Bus.RemoveListener(Messages.OnInputDone, OnPushDone);
+        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLost);
+        Bus.RemoveListener(Messages.OnAddPlayerExp, OnBonus);
+    }
+
+    private void FollowMusicSwitch()
+    {
+        if (musicAS == null)
+            return;
+        if (musicInOn)
+            musicAS.Play();
+        else
+            musicAS.Stop();
     }
 
     private bool TryChoose(Sound sound, out AudioClip clip)

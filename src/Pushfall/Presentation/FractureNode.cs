@@ -56,6 +56,7 @@ public sealed class FractureNode : Behaviour
     /// <summary>Colours the pieces and starts the clocks of their shrinking and of the object's removal.</summary>
     public void Setup(Material? material)
     {
+        AudioManager.instance.OnNodeShattered();
         foreach (var piece in MeshRend)
             if (material != null)
                 piece.SharedMaterial = material;

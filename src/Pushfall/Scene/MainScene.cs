@@ -6,6 +6,7 @@ using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Gui;
 using Pushfall.Input;
+using Pushfall.Persistence;
 using Pushfall.Presentation;
 using Pushfall.Rules;
 using Pushfall.Scene.Templates;
@@ -34,6 +35,7 @@ public static class MainScene
             new FracturedNodeTemplate(), new LineVisualTemplate(), new MergeParticleTemplate(),
             new GameplayScreenTemplate(), new WinScreenTemplate(), new LoseScreenTemplate(), new ExampleScreenTemplate(),
             new TutorialScreenTemplate(), new TutorialArrowTemplate(),
+            new PauseMenuTemplate(), new HowToPlayTemplate(), new StatisticsTemplate(),
         };
         foreach (var t in templates)
             TemplateRegistry.Register(t);
@@ -109,7 +111,13 @@ public static class MainScene
         // Feedback: sounds through one effect source, haptics as a pulse of the board's frame.
         var audio = managers.AddComponent<AudioManager>();
         audio.sfxAS = managers.AddComponent<AudioSource>();
+        audio.musicAS = managers.AddComponent<AudioSource>();
+        audio.musicVolume = 0.8f;
         audio.Haptics = managers.AddComponent<FramePulseHaptics>();
+
+        // The pause menu's keys, and the statistics counted from the game's messages.
+        managers.AddComponent<MenuKeys>();
+        managers.AddComponent<StatisticsKeeper>();
 
         // Homes for the analytics and social adapters.
         var adapters = scene.CreateObject("Adapters");
@@ -123,6 +131,10 @@ public static class MainScene
         return scene;
     }
 
-    /// <summary>Clears the save file and the stored settings (the program's --reset).</summary>
-    public static void ResetSavedData() => GameplayConfiguration.ClearAllGameFiles();
+    /// <summary>Clears the save file, the statistics and the stored settings (the program's --reset).</summary>
+    public static void ResetSavedData()
+    {
+        GameplayConfiguration.ClearAllGameFiles();
+        PlayerStatistics.Delete();
+    }
 }

@@ -15,18 +15,18 @@ public sealed class InputWindowTests
         Convert.ToBase64String(Encoding.UTF8.GetBytes("""{"Level":1,"finishedTutorials":3}""")));
 
     [MouseFact]
-    public void A_quick_click_on_restart_restarts_and_an_escape_tap_quits()
+    public void A_quick_click_on_restart_restarts_and_a_ctrl_q_tap_quits()
     {
         var restart = RestartButtonOnScreen();
         using var display = VirtualDisplay.Start(540, 960);
-        // No frame count: only the Escape tap ends this run.
+        // No frame count: only the Ctrl+Q tap ends this run (Esc opens the menu).
         var running = Task.Run(() => DesktopRun.Start(["--seed", "3"], TimeSpan.FromMinutes(1), Display(display)));
         var window = WaitForWindow(display);
         Xdotool(display, "mousemove", "--window", window, Px(restart.X), Px(restart.Y));
         Thread.Sleep(200);
         Xdotool(display, "click", "1");
         Thread.Sleep(1500);
-        Xdotool(display, "key", "Escape");
+        Xdotool(display, "key", "ctrl+q");
 
         using var run = running.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
@@ -49,7 +49,7 @@ public sealed class InputWindowTests
             Thread.Sleep(150);
         }
         Thread.Sleep(2000);
-        Xdotool(display, "key", "Escape");
+        Xdotool(display, "key", "ctrl+q");
 
         using var run = running.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
@@ -94,7 +94,7 @@ public sealed class InputWindowTests
             Xdotool(display, "mouseup", "1");
             Thread.Sleep(2500);
         }
-        Xdotool(display, "key", "Escape");
+        Xdotool(display, "key", "ctrl+q");
 
         using var run = running.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");

@@ -1,0 +1,121 @@
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Rules;
+
+namespace Pushfall.Persistence;
+
+/// <summary>
+/// Counts the statistics from the game's messages, and writes them beside the save file when a level ends, when
+/// the application pauses or quits, and when the scene goes (a restart).
+/// </summary>
+public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
+{
+    private bool applicationPaused;
+    private bool unwritten;
+
+    /// <summary>The statistics counted so far, over every run.</summary>
+    public PlayerStatistics Statistics { get; private set; } = new();
+
+    /// <summary>Listener of "OnNodeMerge": one more merge, and maybe a new highest value.</summary>
+    public void OnNodeMerge(NodeType value)
+    {
+        Statistics.MergesMade++;
+        Statistics.HighestValue = Math.Max(Statistics.HighestValue, 2 << (int)value);
+        unwritten = true;
+    }
+
+    /// <summary>Listener of "OnMergeFeedback": the combo so far.</summary>
+    public void OnMergeFeedback(int combo)
+    {
+        if (combo <= Statistics.LongestCombo)
+            return;
+        Statistics.LongestCombo = combo;
+        unwritten = true;
+    }
+
+    /// <summary>Listener of "OnBoardCheckDone": the score after a turn may be a new best.</summary>
+    public void OnBoardCheckDone() => RecordScore();
+
+    /// <summary>Listener of "PostGameStateChange": a level that ends counts as played.</summary>
+    public void OnGameStateChange(GameState newState, GameState previousState)
+    {
+        if (newState != GameState.PostGameplay)
+            return;
+        Statistics.LevelsPlayed++;
+        RecordScore();
+        Write();
+    }
+
+    /// <summary>Writes the statistics file now.</summary>
+    public void Write()
+    {
+        unwritten = false;
+        Statistics.Write();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => Statistics = PlayerStatistics.Read();
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        Bus.AddListener(Messages.OnNodeMerge, OnNodeMerge);
+        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        Bus.RemoveListener(Messages.OnNodeMerge, OnNodeMerge);
+        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // The scaled frame time stops with the pause menu's clock.
+        if (applicationPaused || GameManager.instance.GameState != GameState.Gameplay || Time.DeltaTime <= 0)
+            return;
+        Statistics.SecondsPlayed += Time.DeltaTime;
+        unwritten = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationPause(bool paused)
+    {
+        applicationPaused = paused;
+        if (paused)
+            Write();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationQuit() => Write();
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (unwritten)
+            Write();
+    }
+
+    private void RecordScore()
+    {
+        var gameplay = GameplayManager.instance;
+        var score = gameplay.CurrentScore;
+        if (gameplay.GetBoardSize().X >= 4)
+        {
+            if (score > Statistics.BestScore4x4)
+                Statistics.BestScore4x4 = score;
+        }
+        else if (score > Statistics.BestScore3x3)
+        {
+            Statistics.BestScore3x3 = score;
+        }
+        unwritten = true;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Text;
+using System.Text.Json;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Gui;
+using Pushfall.Input;
+using Pushfall.Presentation;
+using Pushfall.Tests.Hud;
+using Pushfall.Tests.Support;
+
+namespace Pushfall.Tests.Gui;
+
+public class PauseMenuTests
+{
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_menu_stops_the_clock_mid_push_and_the_same_key_resumes_it(Key key)
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1), moveFrames: 10);
+        Assert.True(InputManager.instance.IsPushInProgress);
+        game.ClearMessages();
+
+        Tap(game, key);
+        var time = game.Scene.Clock.Time;
+        game.Host.StepSeconds(3);
+
+        Assert.NotNull(Menu(game));
+        Assert.Equal(time, game.Scene.Clock.Time);
+        Assert.True(InputManager.instance.IsPushInProgress);
+        Assert.Empty(game.Messages.Named(Message.OnInputDone));
+
+        Tap(game, key);
+        game.StepUntilInputOpen();
+
+        Assert.Null(Menu(game));
+        Assert.Single(game.Messages.Named(Message.OnInputDone));
+        Assert.Equal("0 1 2 / 9 3 4 / 6 7 8", game.BoardText());
+    }
+
+    [Fact]
+    public void While_the_menu_is_open_neither_a_press_nor_the_move_keys_pick_a_tray_node_up()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        game.ClearMessages();
+
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1), moveFrames: 10);
+        foreach (var key in new[] { Key.One, Key.Left, Key.Enter })
+            Tap(game, key);
+        game.Host.StepSeconds(1);
+
+        Assert.Empty(game.Messages.Named(Message.OnInputStartedFeedback, Message.OnInputDone));
+        Assert.False(InputManager.instance.HeldByKeys);
+        Tap(game, Key.Escape);
+        Assert.True(game.InputOpen);
+        Assert.Equal(3, game.TrayNodes.Count);
+    }
+
+    [Fact]
+    public void The_switches_flipped_in_the_menu_are_written_in_the_save_and_read_at_the_next_start()
+    {
+        string saved;
+        using (var game = TestGame.Start())
+        {
+            Tap(game, Key.Escape);
+            var menu = Menu(game)!;
+            game.Click(menu.SoundButton);
+            game.Click(menu.MusicButton);
+            game.Click(menu.VibrationButton);
+            Assert.Equal("Sound\nOff", Label(menu.SoundButton));
+            game.Host.Quit();
+            saved = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(game.DataFolder, "kxpp"))));
+        }
+        using var save = JsonDocument.Parse(saved);
+        // The three switches keep their places in the record.
+        Assert.Contains("\"coins\":0,\"musicOn\":false,\"sfxOn\":false,\"hapticOn\":false,\"appQuitTime\":", saved);
+
+        using var next = TestGame.Start(progress: p =>
+        {
+            p.sfxOn = save.RootElement.GetProperty("sfxOn").GetBoolean();
+            p.musicOn = save.RootElement.GetProperty("musicOn").GetBoolean();
+            p.hapticOn = save.RootElement.GetProperty("hapticOn").GetBoolean();
+        });
+        var audio = AudioManager.instance;
+        Assert.False(audio.sfxIsOn);
+        Assert.False(audio.musicAS!.IsPlaying);
+        Assert.False(audio.Haptics.Enabled);
+        Tap(next, Key.Escape);
+        Assert.Equal(new[] { "Sound\nOff", "Music\nOff", "Vibration\nOff" }, new[] { Label(Menu(next)!.SoundButton), Label(Menu(next)!.MusicButton), Label(Menu(next)!.VibrationButton) });
+    }
+
+    [Fact]
+    public void M_mutes_and_unmutes_the_sound()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        var effects = AudioManager.instance.sfxAS!;
+
+        Tap(game, Key.M);
+        var before = effects.PlayCount;
+        game.Play(0, -1, 1);
+        Assert.False(game.Progress.sfxOn);
+        Assert.Equal(before, effects.PlayCount);
+
+        Tap(game, Key.M);
+        game.Play(0, -1, 1);
+        Assert.True(game.Progress.sfxOn);
+        Assert.True(effects.PlayCount > before);
+    }
+
+    [Fact]
+    public void Restart_in_the_menu_restarts_as_the_HUDs_button_does_and_the_new_game_runs()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        var old = game.Scene;
+
+        game.Click(Menu(game)!.RestartButton);
+
+        Assert.NotSame(old, game.Scene);
+        Assert.Null(Menu(game));
+        Assert.Equal(1f, game.Scene.Clock.TimeScale);
+        Assert.False(GameManager.instance.Progress.levelSaved);
+        game.Host.StepSeconds(1);
+        Assert.True(game.InputOpen);
+    }
+
+    [Fact]
+    public void Ctrl_Q_and_the_menus_Quit_quit_and_save()
+    {
+        using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
+        {
+            // As a quick chord gives it: both keys went down, and are up again, before the frame; or over two frames.
+            game.Host.Keys.Tap(Key.Control);
+            Tap(game, Key.Q);
+            Assert.True(game.Host.HasQuit);
+        }
+        using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
+        {
+            Tap(game, Key.Control);
+            Assert.False(game.Host.HasQuit);
+            game.Host.Keys.Tap(Key.Control);
+            game.Host.Step();
+            Tap(game, Key.Q);
+            Assert.True(game.Host.HasQuit);
+        }
+        using var other = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        File.Delete(Path.Combine(other.DataFolder, "kxpp"));
+        Tap(other, Key.Escape);
+        var quit = Menu(other)!.QuitButton!;
+        var rect = quit.GameObject.GetComponent<RectTransform>()!;
+        other.Host.Pointer.Press(rect.Canvas!.CanvasToScreen(rect.CanvasRect.Center));
+        other.Host.Step();
+        other.Host.Pointer.Release();
+        other.Host.Step();
+        Assert.True(other.Host.HasQuit);
+        Assert.True(File.Exists(Path.Combine(other.DataFolder, "kxpp")));
+    }
+
+    [Fact]
+    public void Frames_under_the_open_menu_allocate_nothing()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", record: false);
+        Tap(game, Key.Escape);
+        game.Host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A key tap as a person gives it: pressed and released within one frame.</summary>
+    internal static void Tap(TestGame game, Key key)
+    {
+        game.Host.Keys.Tap(key);
+        game.Host.Step(2);
+    }
+
+    internal static PauseMenu? Menu(TestGame game) => game.Scene.FindFirst<MenuKeys>()!.OpenMenu();
+
+    private static string Label(Button? button) => button!.GameObject.GetComponentInChildren<Text>()!.Value;
+}
