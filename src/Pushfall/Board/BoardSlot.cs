@@ -41,8 +41,6 @@ public sealed class BoardSlot : Behaviour
     /// <summary>Visit mark of the current merge search pass.</summary>
     public bool WasCheckedForSelection;
 
-    private Collider? collider;
-
     /// <summary>Input slots: the push axis.</summary>
     public MoveDirection moveDirection;
 
@@ -54,9 +52,6 @@ public sealed class BoardSlot : Behaviour
 
     /// <summary>The four neighbours in the order left, right, top, bottom.</summary>
     public IReadOnlyList<BoardSlot?> Neighbours => AllNeightbours;
-
-    /// <summary>The slot's own collider; a dragged node snaps only to slots whose collider is on.</summary>
-    public Collider? Collider => collider;
 
     /// <summary>Sets the coordinate and position and names the slot.</summary>
     public void SetupSlot(int col, int row)
@@ -81,11 +76,9 @@ public sealed class BoardSlot : Behaviour
         AllNeightbours[3] = bottom;
     }
 
-    /// <summary>Makes the slot an input slot: collider on, push axis and sense stored, arrow shown and turned along the push.</summary>
+    /// <summary>Makes the slot an input slot: push axis and sense stored, arrow shown and turned along the push.</summary>
     public void SetupAsInputSlot(MoveDirection md, int sense)
     {
-        if (collider != null)
-            collider.Enabled = true;
         moveDirection = md;
         directionSense = sense;
         if (ArrowTR == null)
@@ -110,27 +103,23 @@ public sealed class BoardSlot : Behaviour
     /// <summary>True when the slot is free: not taken and without a node.</summary>
     public bool CanBeAssigned() => !IsTaken && !CurrentNode.IsAlive();
 
-    /// <summary>Takes a node (or none, which blocks the slot) and switches the collider off.</summary>
+    /// <summary>Takes a node (or none, which blocks the slot).</summary>
     public void AssignNode(Node? node)
     {
         PreviewNode = CurrentNode;
         CurrentNode = node;
         IsTaken = true;
-        if (collider != null)
-            collider.Enabled = false;
     }
 
-    /// <summary>Lets go of the node and switches the collider on.</summary>
+    /// <summary>Lets go of the node, which frees the slot.</summary>
     public void UnassignNode()
     {
         PreviewNode = CurrentNode;
         CurrentNode = null;
         IsTaken = false;
-        if (collider != null)
-            collider.Enabled = true;
     }
 
-    /// <summary>Puts a node in the slot without touching the collider.</summary>
+    /// <summary>Puts a node in the slot without recording the one it held before.</summary>
     public void SetNode(Node? n)
     {
         CurrentNode = n;
@@ -174,9 +163,6 @@ public sealed class BoardSlot : Behaviour
                 return true;
         return false;
     }
-
-    /// <inheritdoc />
-    protected override void Awake() => collider = GameObject.GetComponent<Collider>();
 
     /// <inheritdoc />
     protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);

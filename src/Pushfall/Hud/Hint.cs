@@ -100,6 +100,10 @@ public sealed class Hint : SingletonBehaviour<Hint>
     {
         if (Scene.Keys.WasPressed(Key.H))
             ShowHint();
+        // Once a node is let go on an arrow the move is made: a hand still dragging from its empty tray place
+        // through the push would only mislead.
+        else if (shown != null && InputManager.instance.IsPushInProgress)
+            HideHint();
     }
 
     /// <inheritdoc />

@@ -13,7 +13,8 @@ namespace Pushfall.Hud;
 /// </summary>
 public sealed class LevelSizeButton : Behaviour
 {
-    private const float IntroScale = 1.75f;
+    // As large as fits between the tray and the bottom buttons, where it is introduced.
+    private const float IntroScale = 1.3f;
     private const float IntroWait = 0.55f;
     private const float IntroMoveTime = 0.35f;
 

@@ -100,11 +100,15 @@ public sealed class InputData
                 node.Transform.Position = node.NodeInput.OriginalPosition;
     }
 
-    /// <summary>Gives the push node its physics behaviour.</summary>
+    /// <summary>Gives the push node its physics behaviour and brings it in front of every tile it will fall past.</summary>
     public void SetupGravityNode()
     {
-        if (pushNode.IsAlive() && pushNode!.GameObject.GetComponent<NodeGravity>() == null)
-            pushNode.GameObject.AddComponent<NodeGravity>();
+        if (!pushNode.IsAlive() || pushNode!.GameObject.GetComponent<NodeGravity>() != null)
+            return;
+        pushNode.GameObject.AddComponent<NodeGravity>();
+        // World text draws after every body of its own order: at the order of the tiles it passes, their numbers
+        // would show through the falling node.
+        pushNode.BringToFront(true);
     }
 
     /// <summary>The final impulse on the push node.</summary>

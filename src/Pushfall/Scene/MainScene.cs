@@ -86,7 +86,7 @@ public static class MainScene
         surface.IsTrigger = true;
         surface.Size = new Vector3(60, 60, 0.1f);
 
-        // Physics: only snap triggers, slots, the falling node, its pieces and the floor need to touch;
+        // Physics: only the falling node, its pieces and the floor need to touch;
         // nodes resting on the board or in the tray and the drag surface take part in ray casts only.
         for (var layer = 0; layer < 32; layer++)
         {
@@ -94,7 +94,6 @@ public static class MainScene
             scene.Physics.IgnoreLayerCollision(Layers.NODE_INT, layer);
             scene.Physics.IgnoreLayerCollision(Layers.USER_NODE_INT, layer);
         }
-        scene.Physics.IgnoreLayerCollision(Layers.NODE_SLOT_INT, Layers.NODE_SLOT_INT);
 
         // Physics: the floor the pushed-out nodes break on.
         var floor = scene.CreateObject("Floor");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Engine;
+using Pushfall.Input;
 using Pushfall.Tests.Support;
 
 namespace Pushfall.Tests.Boards;
@@ -25,6 +26,8 @@ public class BoardGridTests
         Assert.All(game.Board.InputSlots, s => Assert.Equal(new Vector3(s.BoardCoord.X, s.BoardCoord.Y, 0), s.WorldPosition));
         Assert.All(game.Board.InputSlots, s => Assert.False(s.IsOnBoard()));
         Assert.All(game.Board.Cells, s => Assert.True(s.IsOnBoard()));
+        // Drops are judged by distance: no slot keeps a body that physics would step every frame.
+        Assert.DoesNotContain(game.Scene.Physics.Colliders, c => c.GameObject.GetComponent<BoardSlot>() != null);
         var frame = game.Board.BoardFrameSR!;
         Assert.Equal(new Vector3(size * 0.5f - 0.5f, size * 0.5f - 0.5f, 0), frame.Transform.Position);
         Assert.Equal(new Vector2(size + 0.25f, size + 0.25f), frame.Size);
@@ -53,7 +56,9 @@ public class BoardGridTests
 
         Assert.Equal(new Vector3(1, -1, 0), position);
         Assert.Equal(new[] { new Vector2Int(1, -1) }, game.Board.InputSlots.Where(s => s.CanBeAssigned()).Select(s => s.BoardCoord));
-        Assert.All(game.Board.InputSlots.Where(s => !s.CanBeAssigned()), s => Assert.False(s.Collider!.Enabled));
+        // A node held over a blocked arrow finds nothing to snap to.
+        Assert.All(game.Board.InputSlots.Where(s => !s.CanBeAssigned()),
+            s => Assert.Null(InputManager.instance.NearestFreeInputSlot(s.WorldPosition, InputManager.instance.SnapDistance)));
 
         game.Board.ResetSlotsAfterTutorial();
         Assert.All(game.Board.InputSlots, s => Assert.True(s.CanBeAssigned()));

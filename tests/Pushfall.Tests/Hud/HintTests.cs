@@ -52,6 +52,22 @@ public class HintTests
     }
 
     [Fact]
+    public void The_hint_goes_as_soon_as_a_node_is_let_go_on_an_arrow_not_when_its_push_ends()
+    {
+        using var game = TestGame.Start(seed: 13, record: false);
+        Ask(game, byKey: true);
+        var best = Hint.instance.Shown!.Value;
+
+        game.Drag(MoveTarget.TrayNode(game.Tray, best.TrayIndex)!, MoveTarget.InputSlot(game.Board, best.Slot)!);
+        game.Host.Step();
+
+        Assert.True(InputManager.instance.IsPushInProgress);
+        Assert.Null(Hint.instance.Shown);
+        Assert.Null(Hint.instance.Arrow);
+        Assert.False(Hint.instance.HandHolder!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_hint_shows_nothing_while_the_tutorial_shows_its_own_move()
     {
         using var game = TestGame.Start(seed: 13, record: false, progress: p => { p.Level = 0; p.finishedTutorials = 0; });

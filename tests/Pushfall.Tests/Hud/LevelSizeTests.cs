@@ -107,12 +107,58 @@ public class LevelSizeTests
 
         game.Scene.Bus.Broadcast(Message.On4x4Unlocked);
         HudDriver.Near(sizes.ButtonsCenterRT!.CanvasPivotPosition, button.CanvasPivotPosition);
-        Assert.Equal(1.75f, button.Transform.LocalScale.X);
+        Assert.Equal(1.3f, button.Transform.LocalScale.X);
 
         game.Host.StepSeconds(0.5f);
         HudDriver.Near(sizes.ButtonsCenterRT.CanvasPivotPosition, button.CanvasPivotPosition);
         game.Host.StepSeconds(0.45f);
         HudDriver.Near(sizes.ButtonsCornerRT!.CanvasPivotPosition, button.CanvasPivotPosition);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)] // the window as it opens
+    [InlineData(960, 540)] // landscape
+    [InlineData(380, 900)] // narrower
+    [InlineData(180, 320)] // the smallest window
+    public void The_4x4_buttons_introduction_keeps_clear_of_the_arrows_the_tray_and_the_bottom_buttons(int width, int height)
+    {
+        using var game = TestGame.Start(board: Quiet3, tray: "9 9 9", progress: p => p.level4x4Unlocked = true);
+        game.Scene.ScreenSize = new Vector2(width, height);
+        game.Host.Step();
+        var sizes = game.Sizes();
+        var hud = game.Hud();
+        var hint = game.Find<Pushfall.Hud.HintButton>().Button!;
+
+        game.Scene.Bus.Broadcast(Message.On4x4Unlocked);
+        var intro = ScreenBox(sizes.Button4x4!.GameObject.GetComponent<RectTransform>()!);
+
+        Assert.True(intro.Left >= 0 && intro.Right <= width && intro.Top >= 0 && intro.Bottom <= height, $"the button at {intro} leaves the window");
+        const float marker = 0.36f;
+        foreach (var slot in game.Board.InputSlots)
+            AssertApart(intro, WorldBox(game, slot.WorldPosition, marker), slot.GameObject.Name);
+        foreach (var node in game.TrayNodes)
+            AssertApart(intro, WorldBox(game, node.Transform.Position, Scene.Templates.NodeTemplate.TileSize / 2), node.GameObject.Name);
+        AssertApart(intro, ScreenBox(hud.RestartButton!.GameObject.GetComponent<RectTransform>()!), "the restart button");
+        AssertApart(intro, ScreenBox(hint.GameObject.GetComponent<RectTransform>()!), "the hint button");
+    }
+
+    private static void AssertApart((float Left, float Right, float Top, float Bottom) a, (float Left, float Right, float Top, float Bottom) b, string what) =>
+        Assert.True(a.Right <= b.Left || b.Right <= a.Left || a.Bottom <= b.Top || b.Bottom <= a.Top, $"the button at {a} covers {what} at {b}");
+
+    // A UI rectangle in window pixels, y down.
+    private static (float Left, float Right, float Top, float Bottom) ScreenBox(RectTransform rect)
+    {
+        var r = rect.CanvasRect;
+        var (min, max) = (rect.Canvas!.CanvasToScreen(r.Min), rect.Canvas.CanvasToScreen(r.Min + r.Size));
+        return (min.X, max.X, max.Y, min.Y);
+    }
+
+    // A square in the board's plane, as the front face of a tile or an arrow's marker shows on screen.
+    private static (float Left, float Right, float Top, float Bottom) WorldBox(TestGame game, Vector3 centre, float half)
+    {
+        var z = -Scene.Templates.NodeTemplate.TileDepth / 2;
+        var (a, b) = (game.ScreenOf(centre + new Vector3(-half, half, z)), game.ScreenOf(centre + new Vector3(half, -half, z)));
+        return (a.X, b.X, a.Y, b.Y);
     }
 }

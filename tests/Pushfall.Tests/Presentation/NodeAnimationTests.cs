@@ -67,4 +67,46 @@ public class NodeAnimationTests
         Assert.True(played.BackMR!.SortingOrder < front && played.NodeText!.SortingOrder < front,
             $"the flying node sorts at {played.BackMR.SortingOrder} (caption {played.NodeText!.SortingOrder}), the one it flies into at {front}");
     }
+
+    [Fact]
+    public void A_pushed_out_node_falls_in_front_of_every_other_tile_and_number()
+    {
+        // Pushed down from the top, column 0 drops its bottom 6, which falls past the tray's two remaining nodes.
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        var leaving = game.Cell(0, 0).CurrentNode!;
+        var others = game.TrayNodes.Concat(game.Board.Cells.Select(c => c.CurrentNode!)).Where(n => n != leaving).ToList();
+
+        var trayY = game.TrayNodes[0].Transform.Position.Y;
+        game.Drag(game.TrayNodes[0], game.InputSlot(0, 3));
+        var seenFalling = false;
+        for (var frame = 0; leaving.IsAlive(); frame++)
+        {
+            // World text draws after the bodies of its own order, so only a higher order puts a tile over a number.
+            var front = Math.Min(leaving.BackMR!.SortingOrder, leaving.NodeText!.SortingOrder);
+            var behind = others.Where(n => n.IsAlive()).Max(n => Math.Max(n.BackMR!.SortingOrder, n.NodeText!.SortingOrder));
+            Assert.True(front > behind, $"the falling node sorts at {front}, a tile or number it passes at {behind}");
+            seenFalling |= leaving.Transform.Position.Y < trayY;
+            game.Host.Step();
+            Assert.True(frame < 2000, "the pushed-out node never shattered");
+        }
+
+        Assert.True(seenFalling, "the pushed-out node never fell past the tray");
+    }
+
+    [Fact]
+    public void A_merge_bursts_in_front_of_the_tile_it_merges_into_however_many_tiles_came_to_the_front_before()
+    {
+        // Every node picked up or pushed out takes the next order; a long game hands out orders in the hundreds.
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "3 3 3");
+        Rules.GameplayManager.instance.nodeSortingLayer = 500;
+        var survivor = game.TrayNodes[0];
+
+        game.Drag(survivor, game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => game.Scene.FindFirst<ParticleBurst>() != null, 240), "no burst");
+
+        var burst = game.Scene.FindFirst<ParticleBurst>()!;
+        Assert.Equal(burst.SortingLayer, survivor.BackMR!.SortingLayer);
+        Assert.True(burst.SortingOrder > survivor.BackMR.SortingOrder && burst.SortingOrder > survivor.NodeText!.SortingOrder,
+            $"the burst sorts at {burst.SortingOrder}, the tile it bursts on at {survivor.BackMR.SortingOrder}");
+    }
 }

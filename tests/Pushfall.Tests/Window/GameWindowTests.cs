@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -198,7 +199,7 @@ public sealed class GameWindowTests
         {
             for (var n = 90 + Random.Shared.Next(0, 50); n < 200; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                if (!ClearIfStale(n))
                     continue;
                 var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
@@ -208,7 +209,8 @@ public sealed class GameWindowTests
                 var clock = Stopwatch.StartNew();
                 while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
                 {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                    // Ours only once the lock names our server: another run may have started one there a moment earlier.
+                    if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == server.Id)
                         return new VirtualDisplay(server, $":{n}");
                     Thread.Sleep(50);
                 }
@@ -220,10 +222,50 @@ public sealed class GameWindowTests
 
         public void Dispose()
         {
+            // Asked to stop, Xvfb removes its lock and socket; killed, it leaves them behind and the display stays taken.
             if (!server.HasExited)
-                server.Kill();
+            {
+                using var stop = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", server.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false });
+                stop?.WaitForExit();
+                if (!server.WaitForExit(5_000))
+                    server.Kill();
+            }
             server.WaitForExit();
             server.Dispose();
+        }
+
+        // True when display n is free: no lock, or a lock left by a server that is gone (with its socket, then removed).
+        private static bool ClearIfStale(int n)
+        {
+            var lockFile = $"/tmp/.X{n}-lock";
+            var socket = $"/tmp/.X11-unix/X{n}";
+            if (!File.Exists(lockFile))
+                return !File.Exists(socket);
+            var owner = LockOwner(n);
+            if (owner is not { } pid || Directory.Exists($"/proc/{pid}"))
+                return false;
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+
+        private static int? LockOwner(int n)
+        {
+            try
+            {
+                return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) ? pid : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class BoardColumnTemplate : Template
     }
 }
 
-/// <summary>A cell or input slot: its collider (off until it becomes an input slot), its marker and its arrow.</summary>
+/// <summary>A cell or input slot: its marker and its arrow. A drop is judged by distance, so a slot needs no collider.</summary>
 public sealed class BoardSlotTemplate : Template
 {
     /// <inheritdoc />
@@ -54,10 +54,6 @@ public sealed class BoardSlotTemplate : Template
     {
         var root = scene.CreateObject(Name, parent);
         root.Layer = Layers.NODE_SLOT_INT;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = new Vector3(0.9f, 0.9f, 0.2f);
-        collider.Enabled = false;
         var slot = root.AddComponent<BoardSlot>();
 
         var marker = scene.CreateObject("Marker", root.Transform);

@@ -64,6 +64,7 @@ internal static class GameplayHud
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 TopCentre = new(0.5f, 1);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0);
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 BottomRight = new(1, 0);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -193,8 +194,9 @@ internal static class GameplayHud
         var restAt = new Vector2(-60 - 100, 60 + 55);
         var size = new Vector2(200, 110);
         sizes.ButtonsCornerRT = Ui.Rect(scene, "ButtonsCorner", area.Transform, BottomRight, restAt, size);
-        // Below the win screen's panel and above the tray, where the unlock is seen.
-        sizes.ButtonsCenterRT = Ui.Rect(scene, "ButtonsCenter", area.Transform, Centre, new Vector2(0, -270), size);
+        // Between the tray and the bottom buttons, clear of the arrows and of the win screen's panel: the camera
+        // keeps the lowest 17% of the height (326 units) free of the board and tray, and the buttons reach 170.
+        sizes.ButtonsCenterRT = Ui.Rect(scene, "ButtonsCenter", area.Transform, BottomCentre, new Vector2(0, 246), size);
         sizes.Button4x4 = SizeButton(scene, area.Transform, "Button4x4", "4x4", restAt, size);
         sizes.Button3x3 = SizeButton(scene, area.Transform, "Button3x3", "3x3", restAt, size);
 

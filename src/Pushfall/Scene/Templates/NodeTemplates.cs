@@ -161,7 +161,9 @@ public sealed class MergeParticleTemplate : Template
         burst.Speed = 3.2f;
         burst.Lifetime = 0.55f;
         burst.SortingLayer = SortingLayers.NODE;
-        burst.SortingOrder = 20;
+        // Over every tile however long the game: the order counter that brings nodes to the front stops at 32767.
+        // The tutorial's and the hint's hand still draw over it.
+        burst.SortingOrder = 32768;
         var destroy = root.AddComponent<DestroyGO>();
         destroy.Particle = true;
         destroy.PooledObject = true;
