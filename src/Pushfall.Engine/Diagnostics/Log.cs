@@ -33,6 +33,9 @@ public static class Log
 
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The line as written to the file, reused under the gate: a game logs a few lines every move.
+    private static byte[] lineBytes = new byte[256];
     private static FileStream? file;
     private static string? filePath;
     private static bool writeFailureReported;
@@ -142,18 +145,31 @@ public static class Log
             return;
         lock (Gate)
         {
-            var line = level == LogLevel.Debug ? message : $"{level}: {message}";
             if (file != null)
-                WriteToFile(line);
+                WriteToFile(level, message);
             if (Verbose)
-                TryStderr(line);
+                TryStderr(level == LogLevel.Debug ? message : $"{level}: {message}");
             listeners?.Invoke(level, message);
         }
     }
 
-    private static void WriteToFile(string line)
+    private static void WriteToFile(LogLevel level, string message)
     {
-        var bytes = Utf8.GetBytes(line + "\n");
+        var prefix = level switch
+        {
+            LogLevel.Debug => "",
+            LogLevel.Info => "Info: ",
+            LogLevel.Warning => "Warning: ",
+            LogLevel.Error => "Error: ",
+            _ => level + ": ",
+        };
+        var size = Utf8.GetMaxByteCount(prefix.Length + message.Length) + 1;
+        if (lineBytes.Length < size)
+            lineBytes = new byte[Math.Max(size, lineBytes.Length * 2)];
+        var length = Utf8.GetBytes(prefix, lineBytes);
+        length += Utf8.GetBytes(message, lineBytes.AsSpan(length));
+        lineBytes[length++] = (byte)'\n';
+        ReadOnlySpan<byte> bytes = lineBytes.AsSpan(0, length);
         try
         {
             if (file!.Length + bytes.Length > MaxFileBytes && file.Length > 0)

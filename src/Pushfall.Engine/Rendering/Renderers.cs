@@ -74,6 +74,14 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>Corner radius in local units (RoundedRect).</summary>
     public float CornerRadius { get; set; } = 0.15f;
+
+    // Made once per sprite for its colour tweens (a node's mask fades on every move).
+    private Func<Color>? colorGetter;
+    private Action<Color>? colorSetter;
+
+    internal Func<Color> ColorGetter => colorGetter ??= () => Color;
+
+    internal Action<Color> ColorSetter => colorSetter ??= v => Color = v;
 }
 
 /// <summary>Text drawn in the world, centred on its object, facing the camera.</summary>

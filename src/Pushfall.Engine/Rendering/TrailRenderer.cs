@@ -6,8 +6,9 @@ namespace Pushfall.Engine;
 public sealed class TrailRenderer : Renderer
 {
     private const int Capacity = 64;
-    private readonly Vector3[] points = new Vector3[Capacity];
-    private readonly double[] times = new double[Capacity];
+    // Made on the first point: most objects that carry a trail never show it.
+    private Vector3[] points = [];
+    private double[] times = [];
     private int head;
     private int count;
 
@@ -41,6 +42,11 @@ public sealed class TrailRenderer : Renderer
     /// <inheritdoc />
     protected internal override void LateUpdate()
     {
+        if (points.Length == 0)
+        {
+            points = new Vector3[Capacity];
+            times = new double[Capacity];
+        }
         var now = Time.Time;
         while (count > 0 && now - times[(head - count + Capacity) % Capacity] > Lifetime)
             count--;

@@ -145,13 +145,13 @@ public sealed class Scene : IDisposable
         if (--buildDepth > 0)
             return;
         buildDepth = 0;
-        var built = pendingWake.ToArray();
+        using var built = new Snapshot<SceneObject>(pendingWake);
         pendingWake.Clear();
-        foreach (var obj in built)
-            obj.underConstruction = false;
-        foreach (var obj in built)
-            if (!obj.IsDestroyed && obj.activeInHierarchy)
-                WakeObjectSelf(obj);
+        for (var i = 0; i < built.Count; i++)
+            built[i].underConstruction = false;
+        for (var i = 0; i < built.Count; i++)
+            if (!built[i].IsDestroyed && built[i].activeInHierarchy)
+                WakeObjectSelf(built[i]);
     }
 
     /// <summary>The first component of type T on an active object.</summary>
@@ -266,8 +266,10 @@ public sealed class Scene : IDisposable
             else
                 DisableObjectSelf(obj);
         }
-        foreach (var child in obj.Transform.children.ToArray())
-            RefreshActive(child.GameObject);
+        // A callback above may re-parent a child, so walk a copy; rented, as this runs on every switch.
+        using var children = new Snapshot<Transform>(obj.Transform.children);
+        for (var i = 0; i < children.Count; i++)
+            RefreshActive(children[i].GameObject);
     }
 
     internal void RefreshComponent(Component c)
@@ -294,13 +296,14 @@ public sealed class Scene : IDisposable
     {
         scratchSubtree.Clear();
         CollectSubtree(obj, scratchSubtree);
-        var subtree = scratchSubtree.ToArray();
-        foreach (var o in subtree)
-            foreach (var c in o.components)
+        using var subtree = new Snapshot<SceneObject>(scratchSubtree);
+        for (var i = 0; i < subtree.Count; i++)
+            foreach (var c in subtree[i].components)
                 if (c.live)
                     Disable(c);
-        foreach (var o in subtree)
+        for (var i = 0; i < subtree.Count; i++)
         {
+            var o = subtree[i];
             foreach (var c in o.components)
             {
                 if (c.IsDestroyed)
@@ -338,20 +341,17 @@ public sealed class Scene : IDisposable
 
     private void FlushDestroyed()
     {
-        if (pendingComponentDestroy.Count > 0)
-        {
-            var list = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in list)
-                DestroyComponentNow(c);
-        }
+        // By index: a component's OnDestroy may ask for more, which go the same way this frame.
+        for (var i = 0; i < pendingComponentDestroy.Count; i++)
+            DestroyComponentNow(pendingComponentDestroy[i]);
+        pendingComponentDestroy.Clear();
         if (pendingDestroy.Count > 0)
         {
-            var list = pendingDestroy.ToArray();
+            using var list = new Snapshot<SceneObject>(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var o in list)
-                if (!o.IsDestroyed)
-                    DestroyImmediate(o);
+            for (var i = 0; i < list.Count; i++)
+                if (!list[i].IsDestroyed)
+                    DestroyImmediate(list[i]);
         }
         if (needsCompaction)
             Compact();
@@ -431,9 +431,36 @@ public sealed class Scene : IDisposable
 
     private void DisableObjectSelf(SceneObject obj)
     {
-        foreach (var c in obj.components.ToArray())
-            if (c.live)
-                Disable(c);
+        using var components = new Snapshot<Component>(obj.components);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].live)
+                Disable(components[i]);
+    }
+
+    // A copy of a list to walk while the callbacks it makes change it; rented, so that switching objects on and off,
+    // building and destroying make no garbage of their own.
+    private readonly ref struct Snapshot<T>
+    {
+        private readonly T[] items;
+
+        public Snapshot(List<T> list)
+        {
+            Count = list.Count;
+            items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(items);
+        }
+
+        public int Count { get; }
+
+        public T this[int i] => items[i];
+
+        public void Dispose()
+        {
+            if (items.Length == 0)
+                return;
+            Array.Clear(items, 0, Count);
+            System.Buffers.ArrayPool<T>.Shared.Return(items);
+        }
     }
 
     private void Enable(Component c)

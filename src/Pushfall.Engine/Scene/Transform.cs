@@ -14,6 +14,12 @@ public sealed class Transform
     internal long version;
     private long worldStamp = -1;
     private Matrix4x4 world;
+    private long inverseStamp = -1;
+    private Matrix4x4 inverseWorld;
+    private Func<Vector3>? positionGetter;
+    private Action<Vector3>? positionSetter;
+    private Func<Vector3>? scaleGetter;
+    private Action<Vector3>? scaleSetter;
 
     internal Transform(SceneObject owner)
     {
@@ -89,11 +95,35 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World space to local space; kept, like <see cref="LocalToWorld"/>, until something above changes.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var stamp = WorldVersion;
+            if (stamp != inverseStamp)
+            {
+                inverseWorld = Invert(LocalToWorld);
+                inverseStamp = stamp;
+            }
+            return inverseWorld;
+        }
+    }
+
+    // Made once per transform, so the tweens of a long game do not make a pair of delegates each.
+    internal Func<Vector3> PositionGetter => positionGetter ??= () => Position;
+
+    internal Action<Vector3> PositionSetter => positionSetter ??= v => Position = v;
+
+    internal Func<Vector3> ScaleGetter => scaleGetter ??= () => LocalScale;
+
+    internal Action<Vector3> ScaleSetter => scaleSetter ??= v => LocalScale = v;
+
     /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Invert(Parent.LocalToWorld));
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>
@@ -120,7 +150,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     /// <summary>A world point in this transform's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Invert(LocalToWorld));
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     /// <summary>Moves the transform under <paramref name="parent"/> (null: the top level).</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)

@@ -135,6 +135,26 @@ public sealed class TweenManager
         return false;
     }
 
+    /// <summary>
+    /// Drops every top-level tween that animates <paramref name="root"/> or anything below it, without completing or
+    /// calling back, as if it had been destroyed: for an object put aside to be used again.
+    /// </summary>
+    public int Discard(SceneObject root)
+    {
+        var n = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!IsTopLevel(t) || ObjectOf(t.Target) is not { } obj || !obj.Transform.IsChildOf(root.Transform))
+                continue;
+            t.Die(false);
+            n++;
+        }
+        if (!advancing)
+            Compact();
+        return n;
+    }
+
     /// <summary>Kills every tween; with <paramref name="complete"/> each jumps to its end first.</summary>
     public void KillAll(bool complete = false)
     {
@@ -191,6 +211,14 @@ public sealed class TweenManager
         Component c => c.IsDestroyed,
         Transform t => t.GameObject.IsDestroyed,
         _ => false,
+    };
+
+    private static SceneObject? ObjectOf(object? target) => target switch
+    {
+        SceneObject o => o,
+        Component c => c.GameObject,
+        Transform t => t.GameObject,
+        _ => null,
     };
 
     internal long NextStartOrder() => ++startCount;

@@ -11,7 +11,7 @@ public static class TweenShortcuts
 {
     /// <summary>Moves to a world position.</summary>
     public static Tween MoveTo(this Transform t, Vector3 world, float duration) =>
-        TweensOf(t).To(() => t.Position, v => t.Position = v, world, duration).SetTarget(t);
+        TweensOf(t).To(t.PositionGetter, t.PositionSetter, world, duration).SetTarget(t);
 
     /// <summary>Moves to a position relative to the parent.</summary>
     public static Tween LocalMoveTo(this Transform t, Vector3 local, float duration) =>
@@ -23,14 +23,14 @@ public static class TweenShortcuts
 
     /// <summary>Scales to a local scale.</summary>
     public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) =>
-        TweensOf(t).To(() => t.LocalScale, v => t.LocalScale = v, scale, duration).SetTarget(t);
+        TweensOf(t).To(t.ScaleGetter, t.ScaleSetter, scale, duration).SetTarget(t);
 
     /// <summary>Scales to the same local scale on every axis.</summary>
     public static Tween ScaleTo(this Transform t, float uniform, float duration) => t.ScaleTo(new Vector3(uniform), duration);
 
     /// <summary>Shakes the local scale around its value when the shake starts, ending on it.</summary>
     public static Tween ShakeScale(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
-        TweensOf(t).Shake(() => t.LocalScale, v => t.LocalScale = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+        TweensOf(t).Shake(t.ScaleGetter, t.ScaleSetter, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
     /// <summary>Moves the anchored position.</summary>
     public static Tween AnchorPosTo(this RectTransform rt, Vector2 position, float duration) =>
@@ -53,7 +53,7 @@ public static class TweenShortcuts
 
     /// <summary>Changes the sprite's colour and opacity.</summary>
     public static Tween ColorTo(this SpriteRenderer sprite, Color color, float duration) =>
-        sprite.Scene.Tweens.To(() => sprite.Color, v => sprite.Color = v, color, duration).SetTarget(sprite);
+        sprite.Scene.Tweens.To(sprite.ColorGetter, sprite.ColorSetter, color, duration).SetTarget(sprite);
 
     /// <summary>Changes the colour and opacity of an image or a text.</summary>
     public static Tween ColorTo(this Graphic graphic, Color color, float duration) =>

@@ -64,6 +64,15 @@ public sealed class Board : Behaviour
         }
     }
 
+    /// <summary>Hands the nodes lying in the cells to the pool as the board goes, so the next board's fill reuses them.</summary>
+    public void RetireNodes()
+    {
+        foreach (var column in BoardColumns)
+            foreach (var cell in column.BoardSlots)
+                if (cell.CurrentNode.IsAlive())
+                    NodePool.Retire(cell.CurrentNode!);
+    }
+
     /// <summary>Builds the grid, the input slots and the random value lists, then announces the board.</summary>
     public void CreateBoard(Vector2Int boardSize)
     {
@@ -273,7 +282,7 @@ public sealed class Board : Behaviour
     /// <summary>Clones a node into the slot, sets it up as a board node and makes it the slot's node.</summary>
     public Node CreateNode(BoardSlot boardSlot, NodeType nt)
     {
-        var node = Scene.Instantiate(AssetsConfiguration.instance.Node_Prefab!.Template!, boardSlot.Transform).GetComponent<Node>()!;
+        var node = NodePool.Take(Scene, AssetsConfiguration.instance.Node_Prefab!.Template!, boardSlot.Transform);
         node.SetupNodeOnBoard(boardSlot, AssetsConfiguration.instance.GetNodeData(nt));
         boardSlot.CurrentNode = node;
         return node;

@@ -158,7 +158,7 @@ public sealed class Node : Behaviour
         RemoveNode(true);
     }
 
-    /// <summary>Destroys the node; with <paramref name="UpdateSlot"/> its slot lets go of it if it still holds it.</summary>
+    /// <summary>Destroys the node (its tree is kept for a refill); with <paramref name="UpdateSlot"/> its slot lets go of it if it still holds it.</summary>
     public void RemoveNode(bool UpdateSlot)
     {
         if (UpdateSlot && CurrentBoardSlot != null)
@@ -168,7 +168,7 @@ public sealed class Node : Behaviour
             PreviewBoardSlot = CurrentBoardSlot;
             CurrentBoardSlot = null;
         }
-        SceneObject.Destroy(GameObject);
+        NodePool.Retire(this);
     }
 
     /// <summary>Flies this node into <paramref name="destinationNode"/>, removing it on arrival.</summary>

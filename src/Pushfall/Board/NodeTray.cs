@@ -77,7 +77,7 @@ public sealed class NodeTray : Behaviour
     /// <summary>Clones a tray node of value <paramref name="nt"/> at a world position.</summary>
     public Node CreateNode(NodeType nt, Vector3 nodePositions)
     {
-        var node = Scene.Instantiate(AssetsConfiguration.instance.Node_Prefab!.Template!, NodeTrayHolderTR ?? Transform).GetComponent<Node>()!;
+        var node = NodePool.Take(Scene, AssetsConfiguration.instance.Node_Prefab!.Template!, NodeTrayHolderTR ?? Transform);
         node.SetupNodeOnTray(AssetsConfiguration.instance.GetNodeData(nt));
         node.Transform.Position = nodePositions;
         node.OrignalPosition = nodePositions;
@@ -91,7 +91,7 @@ public sealed class NodeTray : Behaviour
             return;
         foreach (var node in CurrentNodesInTray)
             if (node.IsAlive())
-                SceneObject.Destroy(node.GameObject);
+                NodePool.Retire(node);
         CurrentNodesInTray.Clear();
     }
 

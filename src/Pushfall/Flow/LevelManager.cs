@@ -47,7 +47,10 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         if (CurrentBoard == null)
             return;
         if (!CurrentBoard.IsDestroyed)
+        {
+            CurrentBoard.RetireNodes();
             SceneObject.Destroy(CurrentBoard.GameObject);
+        }
         CurrentBoard = null;
     }
 

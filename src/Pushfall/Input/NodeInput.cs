@@ -55,6 +55,14 @@ public sealed class NodeInput : Behaviour
             .SetTarget(this);
     }
 
+    /// <summary>Makes the input as the template builds it, for a node tree used again.</summary>
+    public void ResetForReuse()
+    {
+        textTween = null;
+        punchTween = null;
+        OriginalPosition = default;
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {

@@ -27,6 +27,8 @@ public sealed class NodeAnimator : Behaviour
     private Tween? nodeShowTween;
     private Tween? textShowTween;
     private bool isNodeSetup;
+    private Node? flyingNode;
+    private Action? removeAfterFlight;
 
     /// <summary>Seconds of the body's level-up shake.</summary>
     public float NodeAnimTime = 1f;
@@ -72,7 +74,7 @@ public sealed class NodeAnimator : Behaviour
         var template = AssetsConfiguration.instance.MergeParticle_Prefab?.Template;
         if (template != null)
         {
-            var effect = Scene.Instantiate(template, Transform.Position, Quaternion.Identity);
+            var effect = EffectPool.Spawn(Scene, template, Transform.Position, Quaternion.Identity);
             var burst = effect.GetComponentInChildren<ParticleBurst>(true);
             if (burst != null)
                 burst.Material = nodeData.MergePartcileMat;
@@ -101,7 +103,30 @@ public sealed class NodeAnimator : Behaviour
         }
         SendBehind(removeNode, destinationNode);
         var target = destinationNode.Transform.Position + new Vector3(0, 0, 0.1f);
-        Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(() => removeNode.RemoveNode(true));
+        flyingNode = removeNode;
+        removeAfterFlight ??= RemoveFlyingNode;
+        Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(removeAfterFlight);
+    }
+
+    /// <summary>Makes the animator as the template builds it, for a node tree used again.</summary>
+    public void ResetForReuse()
+    {
+        isNodeSetup = false;
+        nodeShowTween = null;
+        textShowTween = null;
+        flyingNode = null;
+        if (TrailRenderer != null)
+        {
+            TrailRenderer.GameObject.SetActive(false);
+            TrailRenderer.Clear();
+        }
+    }
+
+    private void RemoveFlyingNode()
+    {
+        var node = flyingNode;
+        flyingNode = null;
+        node?.RemoveNode(true);
     }
 
     /// <summary>Plays the level-up animation with the node's current data.</summary>

@@ -82,6 +82,10 @@ public sealed class NodeGravity : Behaviour
             var node = GameObject.GetComponent<Node>();
             pieces?.Setup(node?.BackMR?.SharedMaterial);
         }
-        SceneObject.Destroy(GameObject);
+        var fallen = GameObject.GetComponent<Node>();
+        if (fallen != null)
+            NodePool.Retire(fallen);
+        else
+            SceneObject.Destroy(GameObject);
     }
 }

@@ -63,4 +63,25 @@ public class TweenShortcutsTests : TweenFixture
         Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
         Assert.False(Tweens.IsTweening(rect));
     }
+
+    [Fact]
+    public void Discarding_an_object_drops_the_tweens_of_it_and_its_children_without_callbacks()
+    {
+        var root = scene.CreateObject("root");
+        var child = scene.CreateObject("child", root.Transform);
+        var sprite = child.AddComponent<SpriteRenderer>();
+        var other = scene.CreateObject("other");
+        root.Transform.MoveTo(new Vector3(1, 0, 0), 0.5f).OnComplete(Log("root done")).OnKill(Log("root killed"));
+        sprite.ColorTo(Color.Clear, 0.5f).OnComplete(Log("sprite done"));
+        other.Transform.ScaleTo(2, 0.5f).OnComplete(Log("other done"));
+        Frames(3);
+
+        Assert.Equal(2, Tweens.Discard(root));
+        var at = root.Transform.Position;
+        Seconds(1);
+
+        Assert.Equal(at, root.Transform.Position);
+        Assert.Equal(new[] { "other done" }, log);
+        Assert.Equal(Vector3.One * 2, other.Transform.LocalScale);
+    }
 }

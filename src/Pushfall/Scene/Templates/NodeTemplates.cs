@@ -16,8 +16,11 @@ public sealed class NodeTemplate : Template
     /// <summary>Depth of a tile.</summary>
     public const float TileDepth = 0.3f;
 
+    /// <summary>The name of a node's root object as built.</summary>
+    public const string ObjectName = "Node";
+
     /// <inheritdoc />
-    public override string Name => "Node";
+    public override string Name => ObjectName;
 
     /// <inheritdoc />
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
@@ -163,6 +166,7 @@ public sealed class MergeParticleTemplate : Template
         burst.SortingOrder = 32768;
         var destroy = root.AddComponent<DestroyGO>();
         destroy.Particle = true;
+        destroy.PooledObject = true;
         destroy.time = 0.6f;
         return root;
     }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Pushfall.Board;
+using Pushfall.Engine;
+using Pushfall.Flow;
+using Pushfall.Input;
+using Pushfall.Tests.Support;
+using Pushfall.Util;
+
+namespace Pushfall.Tests.Board;
+
+public class NodeReuseTests
+{
+    [Fact]
+    public void Nodes_built_on_the_trees_of_merged_and_fallen_nodes_look_like_new_ones()
+    {
+        using var game = TestGame.Start(seed: 5, autoplay: true, record: false);
+        var autoplay = game.Scene.FindFirst<Autoplay>()!;
+        autoplay.ThinkTime = 0;
+        var finals = 0;
+        game.Scene.Bus.AddListener<int>(Message.OnMergeFeedbackFinal, _ => finals++);
+        var trees = new Dictionary<SceneObject, Node>();
+        var reused = 0;
+
+        for (var turn = 1; turn <= 60; turn++)
+        {
+            Assert.True(game.Host.StepUntil(() => finals >= turn, 2000), $"turn {turn} never finished");
+            game.Host.StepUntil(() => game.InputOpen || GameManager.instance.GameState != GameState.Gameplay, 2000);
+            if (GameManager.instance.GameState != GameState.Gameplay)
+                continue;
+            foreach (var cell in game.Board.Cells)
+            {
+                var node = cell.CurrentNode!;
+                if (trees.TryGetValue(node.GameObject, out var before) && before != node)
+                {
+                    reused++;
+                    Assert.False(before.IsAlive());
+                    LooksNew(node);
+                }
+                trees[node.GameObject] = node;
+            }
+        }
+
+        Assert.True(reused > 10, $"only {reused} nodes were built on kept trees");
+    }
+
+    private static void LooksNew(Node node)
+    {
+        var obj = node.GameObject;
+        Assert.True(obj.ActiveInHierarchy);
+        Assert.Equal(Layers.NODE_INT, obj.Layer);
+        Assert.StartsWith("Node_", obj.Name);
+        Assert.Same(node, obj.GetComponent<Node>());
+        Assert.Same(node, node.NodeInput!.MyNode);
+        Assert.Null(obj.GetComponent<RigidBody>());
+        Assert.True(obj.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Equal(Vector3.One, node.VisualsTR!.LocalScale);
+        Assert.Equal(1f, node.NodeAnimator!.NodeMeshTR!.LocalScale.X, 3);
+        Assert.Equal(1f, node.NodeAnimator.NodeTextRT!.LocalScale.X, 3);
+        Assert.Equal(0f, node.NodeMaskSR!.Color.A, 3);
+        Assert.False(node.NodeAnimator.TrailRenderer!.GameObject.ActiveSelf);
+        var snap = obj.GetComponentInChildren<DragSnapCollider>(true)!;
+        Assert.True(snap.GameObject.ActiveSelf);
+        Assert.False(snap.GameObject.GetComponent<Collider>()!.Enabled);
+        Assert.Same(node.CurrentBoardSlot!.Transform, obj.Transform.Parent);
+    }
+}
