@@ -58,6 +58,38 @@ public class PauseMenuTests
         Assert.Equal(3, game.TrayNodes.Count);
     }
 
+    [Theory]
+    [InlineData("lose")]
+    [InlineData("bonus")]
+    public void A_result_screen_waits_under_the_open_menu_and_runs_the_time_it_had_left_after_Resume(string result)
+    {
+        // The lose screen starts the next level after its 2 s; the bonus screen, for the two 1024s that merge as the
+        // level starts, closes after its 2 s. Each is watched from the frame it opens.
+        using var game = result == "lose"
+            ? TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", extraMoves: 0)
+            : TestGame.Start(board: "0 1 2 / 3 4 5 / 9 9 6", tray: "0 1 2", frames: 1);
+        if (result == "lose")
+            game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1));
+        Assert.True(game.Host.StepUntil(() => ResultScreen(game) != null, 600), "no result screen");
+        var screen = ResultScreen(game)!;
+        var state = GameManager.instance.GameState;
+        game.Host.StepSeconds(0.5f);
+
+        Tap(game, Key.Escape);
+        game.Host.StepSeconds(5);
+
+        Assert.False(screen.IsClosing || screen.IsDestroyed, "the screen went on behind the menu");
+        Assert.Equal(state, GameManager.instance.GameState);
+
+        Tap(game, Key.Escape);
+        Assert.Null(Menu(game));
+        game.Host.StepSeconds(1.3f);
+        Assert.False(screen.IsClosing || screen.IsDestroyed, "the screen took the menu's time off its own");
+        game.Host.StepSeconds(0.4f);
+        Assert.True(screen.IsClosing || screen.IsDestroyed, "the screen never went on");
+        Assert.Equal(GameState.Gameplay, GameManager.instance.GameState);
+    }
+
     [Fact]
     public void The_switches_flipped_in_the_menu_are_written_in_the_save_and_read_at_the_next_start()
     {
@@ -176,6 +208,13 @@ public class PauseMenuTests
     {
         game.Host.Keys.Tap(key);
         game.Host.Step(2);
+    }
+
+    private static GUIScreen? ResultScreen(TestGame game)
+    {
+        Component? result = game.Scene.FindFirst<LoseScreen>();
+        result ??= game.Scene.FindFirst<WinScreen>();
+        return result?.GameObject.GetComponent<GUIScreen>();
     }
 
     internal static PauseMenu? Menu(TestGame game) => game.Scene.FindFirst<MenuKeys>()!.OpenMenu();
