@@ -113,6 +113,8 @@ public sealed class PauseMenu : Behaviour
         if (uiLock.IsAlive() && uiLock!.Scene == Scene && uiLock.locked)
             uiLock.Unlock();
         open = true;
+        // A node in hand would stay there, under a menu that takes the pointer and the keys, until the next press.
+        InputManager.instance.PutBackAtOnce();
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0;
         // Real-time waits such as the lose screen's would start the next level behind the menu.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Pushfall.Engine;
@@ -88,6 +89,51 @@ public class PauseMenuTests
         game.Host.StepSeconds(0.4f);
         Assert.True(screen.IsClosing || screen.IsDestroyed, "the screen never went on");
         Assert.Equal(GameState.Gameplay, GameManager.instance.GameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_the_menu_puts_the_node_in_hand_back_in_its_tray_place_and_no_move_is_made(bool byKeys)
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        var node = game.TrayNodes[0];
+        var home = node.Transform.Position;
+        if (byKeys)
+        {
+            Tap(game, Key.One);
+        }
+        else
+        {
+            var to = game.InputSlot(-1, 1).Transform.Position;
+            game.Host.Pointer.Press(game.ScreenOf(home));
+            game.Host.Step();
+            for (var i = 1; i <= 10; i++)
+            {
+                game.Host.Pointer.MoveTo(game.ScreenOf(Vector3.Lerp(home, to, i / 10f)));
+                game.Host.Step();
+            }
+            game.Host.Step(3);
+        }
+        Assert.True(InputManager.instance.isSnapped);
+        game.ClearMessages();
+
+        Tap(game, Key.Escape);
+
+        Assert.False(InputManager.instance.IsDragInProgress);
+        Assert.False(InputManager.instance.HeldByKeys);
+        Assert.Equal(home, node.Transform.Position);
+
+        // The button let go after the menu closed is no release onto the arrow.
+        Tap(game, Key.Escape);
+        game.Host.Pointer.Release();
+        game.Host.StepSeconds(1);
+
+        Assert.Empty(game.Messages.Named(Message.OnInputDone));
+        Assert.Equal("0 1 2 / 3 4 5 / 6 7 8", game.BoardText());
+        Assert.Equal(3, game.TrayNodes.Count);
+        Assert.Equal(home, node.Transform.Position);
+        Assert.True(game.InputOpen);
     }
 
     [Fact]
