@@ -93,14 +93,6 @@ public static class NodePool
         }
         if (old.NodeMaskSR != null)
             old.NodeMaskSR.Color = Color.Clear;
-        var snap = obj.GetComponentInChildren<DragSnapCollider>(true);
-        if (snap != null)
-        {
-            snap.GameObject.SetActive(true);
-            var trigger = snap.GameObject.GetComponent<Collider>();
-            if (trigger != null)
-                trigger.Enabled = false;
-        }
         animator.ResetForReuse();
         input.ResetForReuse();
 

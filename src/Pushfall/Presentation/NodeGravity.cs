@@ -60,8 +60,6 @@ public sealed class NodeGravity : Behaviour
         var sign = Rng.Range(0, 2) == 0 ? 1 : -1;
         torque = GameplayConfiguration.instance.GravityAddTorque * sign;
         GameObject.Layer = Layers.DEFAULT_INT;
-        var snap = GameObject.GetComponentInChildren<DragSnapCollider>(true);
-        snap?.GameObject.SetActive(false);
         var box = GameObject.GetComponent<BoxCollider>();
         if (box != null)
             box.IsTrigger = false;

@@ -59,9 +59,14 @@ public class NodeReuseTests
         Assert.Equal(1f, node.NodeAnimator.NodeTextRT!.LocalScale.X, 3);
         Assert.Equal(0f, node.NodeMaskSR!.Color.A, 3);
         Assert.False(node.NodeAnimator.TrailRenderer!.GameObject.ActiveSelf);
-        var snap = obj.GetComponentInChildren<DragSnapCollider>(true)!;
-        Assert.True(snap.GameObject.ActiveSelf);
-        Assert.False(snap.GameObject.GetComponent<Collider>()!.Enabled);
+        Assert.Single(NodeColliders(obj));
         Assert.Same(node.CurrentBoardSlot!.Transform, obj.Transform.Parent);
+    }
+
+    private static List<Collider> NodeColliders(SceneObject obj)
+    {
+        var found = new List<Collider>();
+        obj.GetComponentsInChildren(found, includeInactive: true);
+        return found;
     }
 }

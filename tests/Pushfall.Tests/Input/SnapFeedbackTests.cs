@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Input;
 using Pushfall.Tests.Support;
@@ -63,7 +64,12 @@ public class SnapFeedbackTests
     public void No_node_carries_a_live_snap_trigger()
     {
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
-        Assert.All(AllOf<DragSnapCollider>(game), d => Assert.False(d.GameObject.GetComponent<Collider>()!.IsActiveAndEnabled));
+        foreach (var node in AllOf<Node>(game))
+        {
+            var colliders = new List<Collider>();
+            node.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+            Assert.Single(colliders);
+        }
     }
 
     private static List<T> AllOf<T>(TestGame game) where T : Component

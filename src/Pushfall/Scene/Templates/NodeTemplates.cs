@@ -56,12 +56,6 @@ public sealed class NodeTemplate : Template
         maskSprite.SortingLayer = SortingLayers.NODE;
         maskSprite.SortingOrder = 5;
 
-        var snap = scene.CreateObject("SnapTrigger", root.Transform);
-        var snapCollider = snap.AddComponent<BoxCollider>();
-        snapCollider.IsTrigger = true;
-        snapCollider.Size = new Vector3(0.5f, 0.5f, 0.5f);
-        snap.AddComponent<DragSnapCollider>();
-
         var trail = scene.CreateObject("Trail", root.Transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();
         trailRenderer.Lifetime = 0.25f;
