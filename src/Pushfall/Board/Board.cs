@@ -306,17 +306,6 @@ public sealed class Board : Behaviour
         return list;
     }
 
-    /// <summary>The distinct values in occupied cells.</summary>
-    public HashSet<NodeType> GetAllUniqueNodeDataOnBoard()
-    {
-        var set = new HashSet<NodeType>();
-        foreach (var column in BoardColumns)
-            foreach (var cell in column.BoardSlots)
-                if (cell.IsTaken && cell.CurrentNode.IsAlive())
-                    set.Add(cell.CurrentNode!.NodeData.NodeType);
-        return set;
-    }
-
     /// <summary>True when some cell has a neighbour of its own value (the board must be full).</summary>
     public bool CheckBoardForAvailableMoves()
     {

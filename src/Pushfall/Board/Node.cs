@@ -132,24 +132,6 @@ public sealed class Node : Behaviour
         UpdateVisuals();
     }
 
-    /// <summary>Grants the win bonus when the value is the top value of the board's size.</summary>
-    public void CheckForWinBonus(NodeType nodeType)
-    {
-        if (IsTopValue(nodeType, GameplayManager.instance.GetBoardSize().X))
-            GetBonusAndRemove(nodeType);
-    }
-
-    /// <summary>The value that earns the bonus on a board this many columns wide: 2048 on 3, 4096 on 4.</summary>
-    public static bool IsTopValue(NodeType nodeType, int columns) =>
-        (nodeType == NodeType.Node_2048 && columns == 3) || (nodeType == NodeType.Node_4096 && columns == 4);
-
-    /// <summary>Opens the win screen with the bonus, frees the cell and lets the board refill it.</summary>
-    public void GetBonusAndRemove(NodeType nodeType)
-    {
-        PayBonusAndLeave(nodeType);
-        Bus.Broadcast(Messages.OnBoardCheckDone);
-    }
-
     /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
     public void PayBonusAndLeave(NodeType nodeType)
     {

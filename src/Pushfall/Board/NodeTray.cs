@@ -103,16 +103,6 @@ public sealed class NodeTray : Behaviour
     {
     }
 
-    /// <summary>The values of the nodes in the tray, in list order.</summary>
-    public List<NodeType> GetNodesTypesInTray()
-    {
-        var list = new List<NodeType>(CurrentNodesInTray.Count);
-        foreach (var node in CurrentNodesInTray)
-            if (node.IsAlive())
-                list.Add(node.NodeData.NodeType);
-        return list;
-    }
-
     /// <inheritdoc />
     protected override void OnEnable()
     {
