@@ -19,7 +19,6 @@ public sealed class Hint : SingletonBehaviour<Hint>
 {
     // In front of what they point at, as the tutorial's hand and arrow float.
     private const float InFront = 0.2f;
-    private const float HandPause = 0.25f;
 
     /// <summary>The hand, placed in the world in front of the board.</summary>
     public Transform? HandHolder;
@@ -137,22 +136,6 @@ public sealed class Hint : SingletonBehaviour<Hint>
             arrow = Scene.Instantiate(Arrow_Prefab, to - inFront, Mathx.RotationZ(BoardSlot.ArrowAngle(slot.moveDirection, slot.directionSense)));
         if (HandHolder == null)
             return;
-        HandHolder.GameObject.SetActive(true);
-        HandHolder.Position = from - inFront;
-        HandHolder.LocalScale = new Vector3(ScaleUp);
-        handAnimSeq = Scene.Tweens.Sequence()
-            .Append(HandHolder.ScaleTo(ScaleDown, ScaleTime))
-            .Append(HandHolder.MoveTo(to - inFront, MoveTime))
-            .Append(HandHolder.ScaleTo(ScaleUp, ScaleTime))
-            .AppendInterval(HandPause)
-            .AppendCallback(() => HandHolder.GameObject.SetActive(false))
-            .AppendInterval(HandPause)
-            .AppendCallback(() =>
-            {
-                HandHolder.GameObject.SetActive(true);
-                HandHolder.Position = from - inFront;
-            })
-            .SetLoops(-1)
-            .SetTarget(HandHolder);
+        handAnimSeq = HandGesture.Loop(Scene.Tweens, HandHolder, from - inFront, to - inFront, ScaleUp, ScaleDown, ScaleTime, MoveTime);
     }
 }

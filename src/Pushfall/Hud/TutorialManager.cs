@@ -18,7 +18,6 @@ public sealed class TutorialManager : Behaviour
 
     // The hand and the arrow float this far in front of what they point at.
     private const float InFront = 0.2f;
-    private const float HandPause = 0.25f;
 
     /// <summary>One text per step; its length is the number of steps.</summary>
     public List<string> TutorialTexts = new();
@@ -121,13 +120,11 @@ public sealed class TutorialManager : Behaviour
         switch (tutorialStep)
         {
             case 0:
-                ShowHand(true);
                 from = TrayNodePosition(1);
                 to = currentBoard.GetFirstTutorialSlotPosition();
                 rotation = Quaternion.Identity;
                 break;
             case 1:
-                ShowHand(true);
                 from = TrayNodePosition(0);
                 to = currentBoard.GetSecondTutorialSlotPosition();
                 rotation = Mathx.RotationZ(-90f);
@@ -137,21 +134,9 @@ public sealed class TutorialManager : Behaviour
                 return;
         }
         var inFront = new Vector3(0, 0, InFront);
-        HandHolder.Position = from - inFront;
-        // A sequence killed halfway leaves the hand pressed; each step starts from a raised hand.
-        HandHolder.LocalScale = new Vector3(ScaleUp);
         if (TutorialArrow_Prefab != null)
             Scene.Instantiate(TutorialArrow_Prefab, to - inFront, rotation);
-        handAnimSeq = Scene.Tweens.Sequence()
-            .Append(HandHolder.ScaleTo(ScaleDown, ScaleTime))
-            .Append(HandHolder.MoveTo(to - inFront, MoveTime))
-            .Append(HandHolder.ScaleTo(ScaleUp, ScaleTime))
-            .AppendInterval(HandPause)
-            .AppendCallback(() => ShowHand(false))
-            .AppendInterval(HandPause)
-            .AppendCallback(() => ShowHand(true))
-            .SetLoops(-1)
-            .SetTarget(HandHolder);
+        handAnimSeq = HandGesture.Loop(Scene.Tweens, HandHolder, from - inFront, to - inFront, ScaleUp, ScaleDown, ScaleTime, MoveTime);
     }
 
     /// <summary>Ends the tutorial: the screen goes, the count rises, every input slot opens, and the manager switches off.</summary>
