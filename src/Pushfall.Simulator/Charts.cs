@@ -56,14 +56,14 @@ internal static class Charts
         var bars = Math.Max(1, policies.Count);
         var ticks = new List<Tick>();
         for (var v = 0; v < 12; v++)
-            ticks.Add(new Tick(v, (2 << v).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            ticks.Add(new Tick(v, Pushfall.Core.Game.Number(v).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         for (var p = 0; p < policies.Count; p++)
         {
             var mine = records.Where(r => r.Policy == policies[p]).ToList();
             var list = new List<Bar>();
             for (var v = 0; v < 12; v++)
             {
-                var n = mine.Count(r => r.HighestValue == 2 << v);
+                var n = mine.Count(r => r.HighestValue == Pushfall.Core.Game.Number(v));
                 if (n == 0)
                     continue;
                 list.Add(new Bar

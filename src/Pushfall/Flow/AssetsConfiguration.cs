@@ -119,7 +119,7 @@ public sealed class AssetsConfiguration : Configuration
             .Select(v => new NodeData
             {
                 NodeType = (NodeType)v,
-                NodeText = (2 << v).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                NodeText = Pushfall.Core.Game.Number(v).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 NodeMeshMaterial = new Material("plain", Color.White),
                 FontColor = Color.Black,
                 FontSize = 0.3f,

@@ -21,7 +21,7 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
     public void OnNodeMerge(NodeType value)
     {
         Statistics.MergesMade++;
-        Statistics.HighestValue = Math.Max(Statistics.HighestValue, 2 << (int)value);
+        Statistics.HighestValue = Math.Max(Statistics.HighestValue, Core.Game.Number((int)value));
         unwritten = true;
     }
 
