@@ -24,10 +24,11 @@ public sealed class WinScreen : Behaviour
     /// <summary>Shows the number reached and grants the win bonus.</summary>
     public void AddBonusExperience(NodeType nodeType)
     {
+        var rules = GameplayManager.instance.Core.Rules;
         var amount = nodeType switch
         {
-            NodeType.Node_4096 => 10000,
-            NodeType.Node_2048 => 5000,
+            NodeType.Node_4096 => rules.Bonus4096,
+            NodeType.Node_2048 => rules.Bonus2048,
             _ => 0,
         };
         if (amount == 0)
