@@ -544,7 +544,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // A box fixture taken off its body is kept for the next shape of exactly its size and place: nodes come and go
-    // all game with the same snap trigger.
+    // all game with the same box.
     private void KeepFixture(Fixture f, PhysicsShape s)
     {
         f.Tag = null;
