@@ -553,7 +553,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             // Straight on first; round a corner before crossing the board.
             var score = along + 2f * MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
             if (score < bestScore - 1e-4f || (MathF.Abs(score - bestScore) <= 1e-4f && best != null
-                && delta.Length() < Vector2.Distance(new Vector2(best.Transform.Position.X, best.Transform.Position.Y), new Vector2(from.X, from.Y))))
+                && delta.Length() < PlanarDistance(best.Transform.Position, from)))
             {
                 best = slot;
                 bestScore = score;
