@@ -181,8 +181,8 @@ public sealed class HowToPlayTemplate : ScreenTemplate
         var size = Cell * scale;
         var tile = Ui.Image(scene, "Tile" + data.NodeText, picture, MenuStyle.Centre, at, new Vector2(size, size), data.NodeColor, 14 * scale);
         tile.RaycastTarget = false;
-        Ui.Fill(scene, "Caption", tile.Transform).GameObject.AddComponent<Text>().Value = data.NodeText;
-        var caption = tile.GameObject.GetComponentInChildren<Text>()!;
+        var caption = Ui.Fill(scene, "Caption", tile.Transform).GameObject.AddComponent<Text>();
+        caption.Value = data.NodeText;
         caption.FontSize = 44 * scale;
         caption.Color = data.FontColor;
         return tile;
