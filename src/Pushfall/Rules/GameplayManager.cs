@@ -407,17 +407,20 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         playbackRoutine?.Stop();
         playbackRoutine = null;
-        var progress = GameManager.instance.Progress;
         while (cursor < playbackCount)
-        {
-            var e = playback[cursor++];
-            if (e.Kind == EventKind.Experience)
-                (progress.CurrentExp, progress.PlayerLevel, CurrentScore) = (e.Exp, e.Level, e.Score);
-            else if (e.Kind == EventKind.Unlocked4x4)
-                progress.level4x4Unlocked = true;
-            else if (e.Kind == EventKind.ExtraMoveSpent)
-                playerLifes = e.Amount;
-        }
+            FollowCounters(playback[cursor++]);
+    }
+
+    // The counters an event sets, whether it is played back or caught up with.
+    private void FollowCounters(in GameEvent e)
+    {
+        var progress = GameManager.instance.Progress;
+        if (e.Kind == EventKind.Experience)
+            (progress.CurrentExp, progress.PlayerLevel, CurrentScore) = (e.Exp, e.Level, e.Score);
+        else if (e.Kind == EventKind.Unlocked4x4)
+            progress.level4x4Unlocked = true;
+        else if (e.Kind == EventKind.ExtraMoveSpent)
+            playerLifes = e.Amount;
     }
 
     private IEnumerator PlaybackCoroutine(int mine)
@@ -465,12 +468,10 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 break;
             case EventKind.Experience:
                 // Nobody showed this gain (no experience panel): the counters follow the rules all the same.
-                var progress = GameManager.instance.Progress;
-                (progress.CurrentExp, progress.PlayerLevel) = (e.Exp, e.Level);
-                CurrentScore = e.Score;
+                FollowCounters(e);
                 break;
             case EventKind.Unlocked4x4:
-                GameManager.instance.Progress.level4x4Unlocked = true;
+                FollowCounters(e);
                 Bus.Broadcast(Messages.On4x4Unlocked);
                 break;
             case EventKind.Bonus:
@@ -495,7 +496,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 Bus.Broadcast(Messages.LockInput, false);
                 break;
             case EventKind.ExtraMoveSpent:
-                playerLifes = e.Amount;
+                FollowCounters(e);
                 Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, true);
                 break;
             case EventKind.Lost:
