@@ -18,6 +18,10 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     private GameState _previousGameState;
     private GameState _gameState = GameState.SplashScreen;
+    private FlowTimers? flowTimers;
+
+    /// <summary>The real-time waits that move the game on; the pause menu holds them while it is open.</summary>
+    public FlowTimers FlowTimers => flowTimers ??= new FlowTimers(Scene.Tweens);
 
     /// <summary>The current state; setting it announces the change before and after it is stored.</summary>
     public GameState GameState

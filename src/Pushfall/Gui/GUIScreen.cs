@@ -95,7 +95,7 @@ public sealed class GUIScreen : Behaviour
         fadeTween = viewCG.FadeTo(0f, CloseAnimTime).OnComplete(OnPostClose);
     }
 
-    /// <summary>Closes after <paramref name="delay"/> seconds of real time (at once for none).</summary>
+    /// <summary>Closes after <paramref name="delay"/> seconds of real time, held while the game is paused (at once for none).</summary>
     public void ClosePopup(float delay)
     {
         if (delay <= 0)
@@ -103,7 +103,7 @@ public sealed class GUIScreen : Behaviour
             ClosePopup();
             return;
         }
-        Scene.Tweens.DelayedCall(delay, ClosePopup, true).SetTarget(this);
+        GameManager.instance.FlowTimers.After(delay, ClosePopup, this);
     }
 
     /// <summary>Sets the opacity at once; nothing before set-up.</summary>

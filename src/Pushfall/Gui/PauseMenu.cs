@@ -53,6 +53,7 @@ public sealed class PauseMenu : Behaviour
     private bool lockedUnderneath;
     private bool holdingLock;
     private bool open;
+    private FlowTimers? heldTimers;
 
     /// <summary>True from opening until the menu is closed.</summary>
     public bool IsOpen => open;
@@ -112,8 +113,13 @@ public sealed class PauseMenu : Behaviour
         if (uiLock.IsAlive() && uiLock!.Scene == Scene && uiLock.locked)
             uiLock.Unlock();
         open = true;
+        // A node in hand would stay there, under a menu that takes the pointer and the keys, until the next press.
+        InputManager.instance.PutBackAtOnce();
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0;
+        // Real-time waits such as the lose screen's would start the next level behind the menu.
+        heldTimers = GameManager.instance.FlowTimers;
+        heldTimers.Pause();
         lockedUnderneath = InputManager.instance.InputLocked;
         Bus.AddListener(Messages.LockInput, OnLockInput);
         HoldLock();
@@ -124,7 +130,7 @@ public sealed class PauseMenu : Behaviour
     protected override void OnDestroy() => Release();
 
     // Whoever else locks or unlocks the board while the menu is open decides what it returns to; the menu keeps it
-    // locked meanwhile (a lose screen may start the next level behind the menu, on its real-time timer).
+    // locked meanwhile.
     private void OnLockInput(bool locked)
     {
         if (holdingLock)
@@ -148,6 +154,8 @@ public sealed class PauseMenu : Behaviour
         open = false;
         Bus.RemoveListener(Messages.LockInput, OnLockInput);
         Time.TimeScale = timeScaleBefore;
+        heldTimers?.Resume();
+        heldTimers = null;
         if (!lockedUnderneath)
             Bus.Broadcast(Messages.LockInput, false);
     }

@@ -41,7 +41,7 @@ public sealed class WinScreen : Behaviour
     protected override void Awake()
     {
         GUIScreen = GameObject.GetComponent<GUIScreen>();
-        Scene.Tweens.DelayedCall(GuiVisibleTimer, ClosePanel, true).SetTarget(this);
+        GameManager.instance.FlowTimers.After(GuiVisibleTimer, ClosePanel, this);
     }
 }
 
@@ -71,7 +71,7 @@ public sealed class LoseScreen : Behaviour
     {
         GUIScreen = GameObject.GetComponent<GUIScreen>();
         ShowResult();
-        Scene.Tweens.DelayedCall(GuiVisibleTimer, StartNextLevel, true).SetTarget(this);
+        GameManager.instance.FlowTimers.After(GuiVisibleTimer, StartNextLevel, this);
     }
 
     // The best score is raised before this screen opens, so the level is compared with the best it started with,

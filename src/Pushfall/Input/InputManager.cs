@@ -583,6 +583,20 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         OnMouseUp();
     }
 
+    /// <summary>Puts the node in hand back in its tray place and settles it there at once, for a clock about to stop.</summary>
+    public void PutBackAtOnce()
+    {
+        var nodeInput = CurrentNodeInput;
+        if (!IsDragInProgress || IsPushInProgress || nodeInput == null)
+            return;
+        PutBack();
+        returnTween?.Kill(true);
+        // The text swell and the snap punch would otherwise hang half-way under the stopped clock.
+        Scene.Tweens.Complete(nodeInput);
+        if (nodeInput.MyNode?.NodeText is { } text)
+            Scene.Tweens.Complete(text.Transform);
+    }
+
     private void PlaceOn(BoardSlot slot)
     {
         OnSnapTriggerEnter(slot);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Pushfall.Engine;
@@ -56,6 +57,83 @@ public class PauseMenuTests
         Tap(game, Key.Escape);
         Assert.True(game.InputOpen);
         Assert.Equal(3, game.TrayNodes.Count);
+    }
+
+    [Theory]
+    [InlineData("lose")]
+    [InlineData("bonus")]
+    public void A_result_screen_waits_under_the_open_menu_and_runs_the_time_it_had_left_after_Resume(string result)
+    {
+        // The lose screen starts the next level after its 2 s; the bonus screen, for the two 1024s that merge as the
+        // level starts, closes after its 2 s. Each is watched from the frame it opens.
+        using var game = result == "lose"
+            ? TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", extraMoves: 0)
+            : TestGame.Start(board: "0 1 2 / 3 4 5 / 9 9 6", tray: "0 1 2", frames: 1);
+        if (result == "lose")
+            game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1));
+        Assert.True(game.Host.StepUntil(() => ResultScreen(game) != null, 600), "no result screen");
+        var screen = ResultScreen(game)!;
+        var state = GameManager.instance.GameState;
+        game.Host.StepSeconds(0.5f);
+
+        Tap(game, Key.Escape);
+        game.Host.StepSeconds(5);
+
+        Assert.False(screen.IsClosing || screen.IsDestroyed, "the screen went on behind the menu");
+        Assert.Equal(state, GameManager.instance.GameState);
+
+        Tap(game, Key.Escape);
+        Assert.Null(Menu(game));
+        game.Host.StepSeconds(1.3f);
+        Assert.False(screen.IsClosing || screen.IsDestroyed, "the screen took the menu's time off its own");
+        game.Host.StepSeconds(0.4f);
+        Assert.True(screen.IsClosing || screen.IsDestroyed, "the screen never went on");
+        Assert.Equal(GameState.Gameplay, GameManager.instance.GameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_the_menu_puts_the_node_in_hand_back_in_its_tray_place_and_no_move_is_made(bool byKeys)
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        var node = game.TrayNodes[0];
+        var home = node.Transform.Position;
+        if (byKeys)
+        {
+            Tap(game, Key.One);
+        }
+        else
+        {
+            var to = game.InputSlot(-1, 1).Transform.Position;
+            game.Host.Pointer.Press(game.ScreenOf(home));
+            game.Host.Step();
+            for (var i = 1; i <= 10; i++)
+            {
+                game.Host.Pointer.MoveTo(game.ScreenOf(Vector3.Lerp(home, to, i / 10f)));
+                game.Host.Step();
+            }
+            game.Host.Step(3);
+        }
+        Assert.True(InputManager.instance.isSnapped);
+        game.ClearMessages();
+
+        Tap(game, Key.Escape);
+
+        Assert.False(InputManager.instance.IsDragInProgress);
+        Assert.False(InputManager.instance.HeldByKeys);
+        Assert.Equal(home, node.Transform.Position);
+
+        // The button let go after the menu closed is no release onto the arrow.
+        Tap(game, Key.Escape);
+        game.Host.Pointer.Release();
+        game.Host.StepSeconds(1);
+
+        Assert.Empty(game.Messages.Named(Message.OnInputDone));
+        Assert.Equal("0 1 2 / 3 4 5 / 6 7 8", game.BoardText());
+        Assert.Equal(3, game.TrayNodes.Count);
+        Assert.Equal(home, node.Transform.Position);
+        Assert.True(game.InputOpen);
     }
 
     [Fact]
@@ -176,6 +254,13 @@ public class PauseMenuTests
     {
         game.Host.Keys.Tap(key);
         game.Host.Step(2);
+    }
+
+    private static GUIScreen? ResultScreen(TestGame game)
+    {
+        Component? result = game.Scene.FindFirst<LoseScreen>();
+        result ??= game.Scene.FindFirst<WinScreen>();
+        return result?.GameObject.GetComponent<GUIScreen>();
     }
 
     internal static PauseMenu? Menu(TestGame game) => game.Scene.FindFirst<MenuKeys>()!.OpenMenu();
