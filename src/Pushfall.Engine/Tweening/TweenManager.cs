@@ -20,6 +20,9 @@ public sealed class TweenManager
     /// <summary>The clock whose deltas drive these tweens.</summary>
     internal Clock Clock { get; }
 
+    /// <summary>Tweens, sequences and delayed calls built so far (restarts not counted): what animation costs in objects.</summary>
+    public long Created { get; private set; }
+
     /// <summary>Number of live top-level tweens and sequences (paused ones included).</summary>
     public int ActiveCount
     {
@@ -233,8 +236,8 @@ public sealed class TweenManager
 
     private T Add<T>(T tween) where T : Tween
     {
-        tween.listIndex = tweens.Count;
-        tweens.Add(tween);
+        Created++;
+        Enlist(tween);
         return tween;
     }
 
@@ -243,7 +246,13 @@ public sealed class TweenManager
     {
         if (tween.listIndex >= 0)
             tweens[tween.listIndex] = null;
-        Add(tween);
+        Enlist(tween);
+    }
+
+    private void Enlist(Tween tween)
+    {
+        tween.listIndex = tweens.Count;
+        tweens.Add(tween);
     }
 
     private static bool IsTopLevel([NotNullWhen(true)] Tween? t) => t != null && t.IsActive && t.parent == null;

@@ -193,11 +193,13 @@ public class RestartTests : TweenFixture
         }
         Round(0);
 
+        var built = Tweens.Created;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i <= 50; i++)
             Round(i);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(built, Tweens.Created);
         Assert.True(seq.IsComplete && move.IsComplete && shake.IsComplete);
     }
 
