@@ -198,6 +198,15 @@ public class Tween
         Die(true);
     }
 
+    /// <summary>Ends the play where it stands, calling nothing back; a kept tween waits for a restart, any other is killed.</summary>
+    public void Stop()
+    {
+        if (autoKill)
+            Kill();
+        else if (IsActive && parent == null)
+            stopped = true;
+    }
+
     /// <summary>
     /// Jumps to the end (an endless tween: the end of its current loop), calls OnComplete, then dies; a kept tween
     /// stays, ready to restart.

@@ -104,6 +104,24 @@ public class RestartTests : TweenFixture
     }
 
     [Fact]
+    public void Stopping_a_kept_tween_leaves_the_value_where_it_is_calls_nothing_and_keeps_it_for_a_restart()
+    {
+        var t = ValueTo(10, 1).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(Log("done")).OnKill(Log("killed"));
+        Seconds(0.5f);
+
+        t.Stop();
+        Seconds(1);
+        Assert.Equal(5f, value, 3);
+        Assert.False(t.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+
+        Assert.True(t.Restart());
+        Seconds(1);
+        Assert.Equal(10f, value);
+        Assert.Equal(new[] { "done" }, log);
+    }
+
+    [Fact]
     public void A_handle_kept_from_before_a_kill_can_neither_restart_nor_touch_the_tween_that_replaced_it()
     {
         var old = ValueTo(10, 1).SetAutoKill(false).OnComplete(Log("old"));
