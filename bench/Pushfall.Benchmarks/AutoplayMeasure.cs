@@ -66,8 +66,11 @@ internal static class AutoplayMeasure
             $"{JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms compiling"));
 
         using var probe = types ? new AllocProbe() : null;
+        var tweensBefore = game.Host.Scene.Tweens.Created;
         var steady = Sample.Take(game, () => lines, () => Turns(turns), turns);
         steady.Print("steady");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tweens built per turn {(game.Host.Scene.Tweens.Created - tweensBefore) / (double)turns:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {GameManager.instance.Progress.Level}, gc mode {(GCSettings.IsServerGC ? "server" : "workstation")}, " +
             $"{Environment.ProcessorCount} cores"));

@@ -36,8 +36,9 @@ public sealed class Sequence : Tween
         tween.parent = this;
         tween.paused = false;
         tween.time = 0;
+        tween.autoKill = true;
         if (tween.loops < 0)
-            tween.loops = 1;
+            tween.loops = tween.loopsAsSet = 1;
         var entry = new Entry { Start = at, Length = tween.TotalDuration, Tween = tween };
         AddEntry(entry);
         lastInsert = at;
@@ -95,11 +96,28 @@ public sealed class Sequence : Tween
     /// <inheritdoc cref="Tween.SetTarget" />
     public new Sequence SetTarget(object target) => (Sequence)base.SetTarget(target);
 
+    /// <inheritdoc cref="Tween.SetAutoKill" />
+    public new Sequence SetAutoKill(bool autoKill) => (Sequence)base.SetAutoKill(autoKill);
+
     /// <inheritdoc cref="Tween.OnComplete" />
     public new Sequence OnComplete(Action callback) => (Sequence)base.OnComplete(callback);
 
     /// <inheritdoc cref="Tween.OnKill" />
     public new Sequence OnKill(Action callback) => (Sequence)base.OnKill(callback);
+
+    internal override void ResetAsNew()
+    {
+        base.ResetAsNew();
+        lastLoop = 0;
+        lastPosition = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.Fired = false;
+            if (e.Tween is { killed: false } t)
+                t.ResetAsNew();
+        }
+    }
 
     internal override void RestoreStart()
     {

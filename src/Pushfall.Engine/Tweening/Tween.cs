@@ -16,7 +16,10 @@ public enum LoopType
 /// <summary>
 /// A handle to a running animation. It starts when it is created and is advanced by its scene's
 /// <see cref="TweenManager"/> each frame; start values are read when it first runs (after its delay,
-/// or when its sequence reaches it). Once killed or completed the handle is dead and its controls do nothing.
+/// or when its sequence reaches it). Once killed or completed the handle is dead and its controls do nothing,
+/// unless auto-kill is off (<see cref="SetAutoKill"/>): such a tween is kept when it completes and
+/// <see cref="Restart"/> plays it again, so an animation played over and over builds nothing new.
+/// A killed tween never comes back, so a handle kept from before a kill cannot touch anything played later.
 /// A tween inside a sequence is driven and controlled by that sequence only.
 /// </summary>
 public class Tween
@@ -29,6 +32,7 @@ public class Tween
     internal float duration;
     internal float delay;
     internal int loops = 1;
+    internal int loopsAsSet = 1;
     internal LoopType loopType;
     internal bool ignoreTimeScale;
     internal Ease ease;
@@ -42,6 +46,13 @@ public class Tween
     internal bool paused;
     internal bool killed;
     internal bool completed;
+    internal bool autoKill = true;
+
+    // A kept tween put aside unfinished (its object was set aside for reuse): idle, like a completed one.
+    internal bool stopped;
+
+    // Where the manager's list holds it (-1: not there); a restart moves it to the end, as a new tween would be.
+    internal int listIndex = -1;
 
     internal Tween(TweenManager manager, float duration, Ease ease)
     {
@@ -50,8 +61,11 @@ public class Tween
         this.ease = ease;
     }
 
-    /// <summary>Neither killed nor completed.</summary>
-    public bool IsActive => !killed && !completed;
+    /// <summary>Neither killed nor completed (nor, for a kept tween, put aside).</summary>
+    public bool IsActive => !killed && !completed && !stopped;
+
+    /// <summary>Killed for good (by a kill, its owner's destruction, or after completing with auto-kill on): nothing restarts it.</summary>
+    public bool IsKilled => killed;
 
     /// <summary>Reached its end (by playing or by <see cref="Complete"/>).</summary>
     public bool IsComplete => completed;
@@ -97,6 +111,7 @@ public class Tween
         if (parent != null)
             return this;
         loops = count < 0 ? -1 : Math.Max(1, count);
+        loopsAsSet = loops;
         loopType = type;
         return this;
     }
@@ -113,6 +128,49 @@ public class Tween
     {
         Target = target;
         return this;
+    }
+
+    /// <summary>
+    /// With false the tween is kept when it completes, holding its end, for <see cref="Restart"/>; it still dies with its
+    /// target and on <see cref="Kill"/>. Has no effect inside a sequence (the sequence decides).
+    /// </summary>
+    public Tween SetAutoKill(bool autoKill)
+    {
+        if (parent == null)
+            this.autoKill = autoKill;
+        return this;
+    }
+
+    /// <summary>
+    /// Gives a tween of values a new end, used from the next frame it plays (so set it just before a restart); the type
+    /// must be the tween's own value type.
+    /// </summary>
+    public Tween ChangeEndValue<T>(T endValue) where T : struct
+    {
+        if (this is not ValueTween<T> valueTween)
+            throw new ArgumentException($"This tween does not animate a {typeof(T).Name}.", nameof(endValue));
+        valueTween.end = endValue;
+        return this;
+    }
+
+    /// <summary>
+    /// Plays the tween again exactly as a new one would: from before its delay, reading its start values when it first
+    /// runs, taking its turn after the tweens already running. A play in progress is dropped where it stands, without
+    /// callbacks. Returns false, doing nothing, once the tween is killed or its target destroyed (then it dies), or
+    /// inside a sequence.
+    /// </summary>
+    public bool Restart()
+    {
+        if (killed || parent != null)
+            return false;
+        if (TweenManager.IsGone(Target))
+        {
+            Die(false);
+            return false;
+        }
+        ResetAsNew();
+        manager.Requeue(this);
+        return true;
     }
 
     /// <summary>Called when the tween reaches its end.</summary>
@@ -132,23 +190,33 @@ public class Tween
     /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to its end and calls OnComplete.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsActive || parent != null)
+        // A kept tween that has completed or was put aside is still alive and can be killed; others die as they end.
+        if (killed || parent != null || (completed && autoKill))
             return;
-        if (complete)
-            Complete();
-        else
-            Die(true);
+        if (complete && IsActive)
+            JumpToEnd();
+        Die(true);
     }
 
-    /// <summary>Jumps to the end (an endless tween: the end of its current loop), calls OnComplete, then dies.</summary>
+    /// <summary>Ends the play where it stands, calling nothing back; a kept tween waits for a restart, any other is killed.</summary>
+    public void Stop()
+    {
+        if (autoKill)
+            Kill();
+        else if (IsActive && parent == null)
+            stopped = true;
+    }
+
+    /// <summary>
+    /// Jumps to the end (an endless tween: the end of its current loop), calls OnComplete, then dies; a kept tween
+    /// stays, ready to restart.
+    /// </summary>
     public void Complete()
     {
         if (!IsActive || parent != null)
             return;
-        if (loops < 0)
-            loops = CurrentLoop + 1;
-        SetTime(TotalDuration);
-        Die(true);
+        JumpToEnd();
+        Finish();
     }
 
     /// <summary>Puts back the start values, goes back before the delay, and pauses.</summary>
@@ -177,6 +245,13 @@ public class Tween
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     internal double TotalDuration =>
         duration <= 0 ? delay : loops < 0 ? double.PositiveInfinity : delay + (double)duration * loops;
+
+    private void JumpToEnd()
+    {
+        if (loops < 0)
+            loops = CurrentLoop + 1;
+        SetTime(TotalDuration);
+    }
 
     private int CurrentLoop =>
         duration <= 0 || time <= delay ? 0 : (int)Math.Min(Math.Floor((time - delay) / duration), int.MaxValue - 1);
@@ -238,6 +313,34 @@ public class Tween
         completed = true;
         endAction?.Invoke();
         onComplete?.Invoke();
+    }
+
+    /// <summary>After completing: dies, or for a kept tween stays idle until restarted or killed.</summary>
+    internal void Finish()
+    {
+        // OnComplete may have restarted it.
+        if (autoKill && completed)
+            Die(true);
+    }
+
+    /// <summary>Stops without callbacks as if its object were gone; a kept tween stays idle for a restart instead of dying.</summary>
+    internal void Drop()
+    {
+        if (autoKill)
+            Die(false);
+        else if (IsActive)
+            stopped = true;
+    }
+
+    /// <summary>Forgets the play so far, as if just created; values are left as they are until it runs.</summary>
+    internal virtual void ResetAsNew()
+    {
+        time = 0;
+        loops = loopsAsSet;
+        started = false;
+        paused = false;
+        completed = false;
+        stopped = false;
     }
 
     /// <summary>Back to the start values and time 0; start values already read are kept for the next run.</summary>

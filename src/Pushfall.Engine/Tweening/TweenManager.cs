@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Pushfall.Engine.Tweening;
@@ -8,8 +9,9 @@ namespace Pushfall.Engine.Tweening;
 /// </summary>
 public sealed class TweenManager
 {
-    // Top-level tweens only; a tween that joins a sequence leaves at the next compaction.
-    private readonly List<Tween> tweens = new();
+    // Top-level tweens only; a tween that joins a sequence leaves at the next compaction. A restarted tween leaves a
+    // hole (null) where it was, since it may be restarted while this list is being walked.
+    private readonly List<Tween?> tweens = new();
     private bool advancing;
     private long startCount;
 
@@ -17,6 +19,9 @@ public sealed class TweenManager
 
     /// <summary>The clock whose deltas drive these tweens.</summary>
     internal Clock Clock { get; }
+
+    /// <summary>Tweens, sequences and delayed calls built so far (restarts not counted): what animation costs in objects.</summary>
+    public long Created { get; private set; }
 
     /// <summary>Number of live top-level tweens and sequences (paused ones included).</summary>
     public int ActiveCount
@@ -68,7 +73,10 @@ public sealed class TweenManager
         Add(new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>Kills every top-level tween of <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object target, bool complete = false) => End(target, complete, keep: false);
+
+    // Ends the target's tweens; with keep, kept tweens complete and stay (Complete), otherwise all die (Kill).
+    private int End(object target, bool complete, bool keep)
     {
         var owner = Owner(target);
         var n = 0;
@@ -81,6 +89,8 @@ public sealed class TweenManager
             n++;
             if (IsGone(t.Target))
                 t.Die(false);
+            else if (keep)
+                t.Complete();
             else
                 t.Kill(complete);
         }
@@ -119,8 +129,8 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>Completes every top-level tween of <paramref name="target"/>; returns how many.</summary>
-    public int Complete(object target) => Kill(target, complete: true);
+    /// <summary>Completes every top-level tween of <paramref name="target"/> (kept ones stay, ready to restart); returns how many.</summary>
+    public int Complete(object target) => End(target, complete: true, keep: true);
 
     /// <summary>True while a top-level tween of <paramref name="target"/> is playing (paused ones do not count).</summary>
     public bool IsTweening(object target)
@@ -137,7 +147,8 @@ public sealed class TweenManager
 
     /// <summary>
     /// Drops every top-level tween that animates <paramref name="root"/> or anything below it, without completing or
-    /// calling back, as if it had been destroyed: for an object put aside to be used again.
+    /// calling back, as if it had been destroyed: for an object put aside to be used again. Kept tweens (auto-kill off)
+    /// are put aside with it, idle, for its next use to restart.
     /// </summary>
     public int Discard(SceneObject root)
     {
@@ -147,7 +158,7 @@ public sealed class TweenManager
             var t = tweens[i];
             if (!IsTopLevel(t) || ObjectOf(t.Target) is not { } obj || !obj.Transform.IsChildOf(root.Transform))
                 continue;
-            t.Die(false);
+            t.Drop();
             n++;
         }
         if (!advancing)
@@ -194,7 +205,7 @@ public sealed class TweenManager
                     continue;
                 t.SetTime(t.time + (t.ignoreTimeScale ? realDelta : scaledDelta));
                 if (t.completed)
-                    t.Die(true);
+                    t.Finish();
             }
         }
         finally
@@ -225,11 +236,26 @@ public sealed class TweenManager
 
     private T Add<T>(T tween) where T : Tween
     {
-        tweens.Add(tween);
+        Created++;
+        Enlist(tween);
         return tween;
     }
 
-    private static bool IsTopLevel(Tween t) => t.IsActive && t.parent == null;
+    /// <summary>Moves a restarted tween to the end of the list, where a new one would go: it runs from the next step.</summary>
+    internal void Requeue(Tween tween)
+    {
+        if (tween.listIndex >= 0)
+            tweens[tween.listIndex] = null;
+        Enlist(tween);
+    }
+
+    private void Enlist(Tween tween)
+    {
+        tween.listIndex = tweens.Count;
+        tweens.Add(tween);
+    }
+
+    private static bool IsTopLevel([NotNullWhen(true)] Tween? t) => t != null && t.IsActive && t.parent == null;
 
     // A layout rectangle is its object's transform, so both name the same target.
     private static object? Owner(object? target) => target is RectTransform rt ? rt.Transform : target;
@@ -242,8 +268,17 @@ public sealed class TweenManager
         for (var r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
+            if (t == null)
+                continue;
             if (IsTopLevel(t))
+            {
+                t.listIndex = w;
                 tweens[w++] = t;
+            }
+            else
+            {
+                t.listIndex = -1;
+            }
         }
         if (w < tweens.Count)
             tweens.RemoveRange(w, tweens.Count - w);

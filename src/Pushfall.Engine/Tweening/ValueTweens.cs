@@ -7,7 +7,7 @@ internal abstract class ValueTween<T> : Tween where T : struct
 {
     private readonly Func<T> getter;
     private readonly Action<T> setter;
-    private readonly T end;
+    internal T end;
     private T start;
 
     protected ValueTween(TweenManager manager, Func<T> getter, Action<T> setter, T end, float duration)

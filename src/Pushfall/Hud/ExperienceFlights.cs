@@ -71,15 +71,23 @@ public sealed class ExperienceFlights : Behaviour
             Panel.NewMaxNode -= OnNewMaxNode;
     }
 
+    // Kept and restarted, so each arrival's bump builds nothing.
+    private Sequence? bump;
+
     private void OnItemsArrived(int count)
     {
         if (Target == null)
             return;
+        // Ended rather than killed, so the kill of every other tween of the target leaves it for the restart.
+        bump?.Complete();
         Scene.Tweens.Kill(Target, complete: true);
-        Scene.Tweens.Sequence()
+        if (bump != null && bump.Target == Target && bump.Restart())
+            return;
+        bump = Scene.Tweens.Sequence()
             .Append(Target.ScaleTo(1.08f, 0.08f))
             .Append(Target.ScaleTo(1f, 0.2f))
-            .SetTarget(Target);
+            .SetTarget(Target)
+            .SetAutoKill(false);
     }
 
     private static RectTransform? OpenWinScreenNumber()

@@ -36,15 +36,19 @@ public sealed class ExtraMoves : Behaviour
     /// <summary>Dims the window behind the holder while a change is shown in the middle; clear at rest.</summary>
     public Image? ShowDim;
 
+    // Kept and restarted with the new count and marker places, so a spent move builds nothing.
     private Sequence? seq;
+    private Tween? toCentre;
+    private Tween? toCorner;
+    private RectTransform? seqHolder;
+    private int shownLives;
+    private Action? recolour;
     private Color dimShown;
 
     /// <summary>Listener of "OnPlayerLifesChanged": recolours at once, or shows the change in the middle when asked to.</summary>
     public void OnPlayerLifesChanged(int lives, bool withAnim)
     {
-        if (seq != null && seq.IsActive)
-            seq.Kill(complete: true);
-        seq = null;
+        seq?.Complete();
         if (lives < 0 || !withAnim || HolderTR == null)
         {
             UpdateExtraMoveState(lives);
@@ -53,15 +57,28 @@ public sealed class ExtraMoves : Behaviour
         var holder = HolderTR;
         var centre = MarkerPosition(ExtraMoveCenterTR);
         var corner = MarkerPosition(ExtraMoveCornerTR);
+        shownLives = lives;
+        if (seq != null && seqHolder == holder && seq.Restart())
+        {
+            toCentre!.ChangeEndValue(centre);
+            toCorner!.ChangeEndValue(corner);
+            return;
+        }
+        seq?.Kill();
+        seqHolder = holder;
+        recolour ??= () => UpdateExtraMoveState(shownLives);
+        toCentre = holder.AnchorPosTo(centre, FlyTime);
+        toCorner = holder.AnchorPosTo(corner, FlyTime);
         seq = Scene.Tweens.Sequence()
-            .Append(holder.AnchorPosTo(centre, FlyTime))
+            .Append(toCentre)
             .Join(holder.ScaleTo(ShowScale, FlyTime))
             .AppendInterval(WaitBeforeRecolour)
-            .AppendCallback(() => UpdateExtraMoveState(lives))
+            .AppendCallback(recolour)
             .AppendInterval(WaitAfterRecolour)
-            .Append(holder.AnchorPosTo(corner, FlyTime))
+            .Append(toCorner)
             .Join(holder.ScaleTo(1f, FlyTime))
-            .SetTarget(this);
+            .SetTarget(this)
+            .SetAutoKill(false);
         if (ShowDim != null)
         {
             seq.Insert(0, ShowDim.ColorTo(dimShown, FlyTime));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pushfall.Engine;
+using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Gui;
 using Pushfall.Persistence;
@@ -23,6 +24,8 @@ public sealed class GameplayScreen : Behaviour
     public float ComboAnimTime = 1f;
 
     private bool isComboPanelVisible;
+    private SceneObject? shownBanner;
+    private Tween? hideBanner;
 
     /// <summary>The score line.</summary>
     public Text? CurrentScoreText;
@@ -74,11 +77,17 @@ public sealed class GameplayScreen : Behaviour
             return;
         banner.SetActive(true);
         isComboPanelVisible = true;
-        Scene.Tweens.DelayedCall(ComboAnimTime, () =>
-        {
-            banner.SetActive(false);
-            isComboPanelVisible = false;
-        }, true).SetTarget(this);
+        shownBanner = banner;
+        // Kept and restarted, so a combo builds nothing.
+        if (hideBanner == null || !hideBanner.Restart())
+            hideBanner = Scene.Tweens.DelayedCall(ComboAnimTime, HideBanner, true).SetTarget(this).SetAutoKill(false);
+    }
+
+    private void HideBanner()
+    {
+        shownBanner?.SetActive(false);
+        shownBanner = null;
+        isComboPanelVisible = false;
     }
 
     /// <summary>

@@ -19,12 +19,18 @@ public sealed class PopIn : Behaviour
     /// <summary>Seconds to reach full size.</summary>
     public float Duration = 0.35f;
 
+    // Kept and restarted, so showing the object again builds nothing.
+    private Tween? pop;
+
     /// <inheritdoc />
     protected override void OnEnable()
     {
+        // Ended rather than killed, so the kill of every other tween of the object leaves it for the restart.
+        pop?.Complete();
         Scene.Tweens.Kill(Transform);
         Transform.LocalScale = new System.Numerics.Vector3(FromScale);
-        Transform.ScaleTo(1f, Duration).SetEase(Ease.OutBack).SetUpdate(true);
+        if (pop == null || !pop.Restart())
+            pop = Transform.ScaleTo(1f, Duration).SetEase(Ease.OutBack).SetUpdate(true).SetAutoKill(false);
     }
 }
 

@@ -34,6 +34,7 @@ public sealed class PlayerExperiencePanel : Behaviour
     public float MaxFillSize = 550f;
 
     private Sequence? greenFillSequence;
+    private Tween? greenFill;
     private Sequence? levelUpSequence;
 
     /// <summary>Played at each level-up when set.</summary>
@@ -125,15 +126,26 @@ public sealed class PlayerExperiencePanel : Behaviour
         var width = FillWidth(current, levelUp);
         if (WhiteRT != null)
             WhiteRT.SizeDelta = WhiteRT.SizeDelta with { X = width };
-        greenFillSequence?.Kill(false);
-        greenFillSequence = null;
         if (GreenRT == null)
+        {
+            greenFillSequence?.Kill(false);
+            greenFillSequence = null;
             return;
+        }
         var target = new Vector2(width, GreenRT.SizeDelta.Y);
+        // Kept and restarted (a running fill is dropped where it is), so an update of the bar builds nothing.
+        if (greenFillSequence != null && greenFill!.Target == GreenRT && greenFillSequence.Restart())
+        {
+            greenFill.ChangeEndValue(target);
+            return;
+        }
+        greenFillSequence?.Kill(false);
+        greenFill = GreenRT.SizeTo(target, 0.5f * ProgressBarAnimTime);
         greenFillSequence = Scene.Tweens.Sequence()
             .AppendInterval(0.25f * ProgressBarAnimTime)
-            .Append(GreenRT.SizeTo(target, 0.5f * ProgressBarAnimTime))
-            .SetTarget(this);
+            .Append(greenFill)
+            .SetTarget(this)
+            .SetAutoKill(false);
     }
 
     /// <summary>Moves the bar to the stored experience of the current level.</summary>

@@ -69,6 +69,8 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>The lift tween.</summary>
     public Tween? InputOffsetTween;
 
+    private Tween? offsetTween;
+
     /// <summary>The node being dragged or pushed in.</summary>
     public NodeInput? CurrentNodeInput;
 
@@ -124,8 +126,18 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         PickUp(nodeInput);
         var hit = PerformRaycast(Scene.Pointer.Position, InputLayerMask);
         dragOffset = nodeInput.Transform.Position - hit.Point;
-        InputOffsetTween?.Kill(false);
-        InputOffsetTween = Scene.Tweens.To(() => TmpInputOffset, v => TmpInputOffset = v, InputOffset, InputOffsetAniTime).SetTarget(this);
+        InputOffsetTween = EaseInputOffset();
+    }
+
+    // Kept and restarted (a running ease is dropped where it is), so a press builds no tween.
+    private Tween EaseInputOffset()
+    {
+        if (offsetTween != null && offsetTween.ChangeEndValue(InputOffset).Restart())
+            return offsetTween;
+        offsetTween = Scene.Tweens.To(() => TmpInputOffset, v => TmpInputOffset = v, InputOffset, InputOffsetAniTime)
+            .SetTarget(this)
+            .SetAutoKill(false);
+        return offsetTween;
     }
 
     // What a press and a key pick share: the node is in hand from here.
@@ -211,7 +223,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         var wasHeld = IsDragInProgress;
         IsDragInProgress = false;
         HeldByKeys = false;
-        InputOffsetTween?.Kill(false);
+        InputOffsetTween?.Stop();
         InputOffsetTween = null;
         TmpInputOffset = Vector3.Zero;
         if (CurrentNodeInput == null || !wasHeld)
@@ -522,7 +534,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             return false;
         PickUp(nodeInput);
         HeldByKeys = true;
-        InputOffsetTween?.Kill(false);
+        InputOffsetTween?.Stop();
         InputOffsetTween = null;
         TmpInputOffset = Vector3.Zero;
         PlaceOn(slot);

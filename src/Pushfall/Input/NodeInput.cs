@@ -12,8 +12,10 @@ public sealed class NodeInput : Behaviour
     private const float TextAnimTime = 0.2f;
     private const float PunchScale = 1.12f;
     private const float PunchTime = 0.07f;
+    // Kept (auto-kill off) and restarted, so picking up, putting down and snapping build no new tweens.
     private Tween? textTween;
     private Tween? punchTween;
+    private Transform? punchedVisuals;
 
     /// <summary>The node on the same object.</summary>
     public Node? MyNode;
@@ -27,8 +29,7 @@ public sealed class NodeInput : Behaviour
         var text = MyNode?.NodeText;
         if (text == null)
             return;
-        textTween?.Kill(false);
-        textTween = text.Transform.ScaleTo(GameplayConfiguration.instance.FontScaleOnPickUp, TextAnimTime);
+        ScaleText(text.Transform, GameplayConfiguration.instance.FontScaleOnPickUp);
     }
 
     /// <summary>The value text eases back to its size.</summary>
@@ -37,8 +38,7 @@ public sealed class NodeInput : Behaviour
         var text = MyNode?.NodeText;
         if (text == null)
             return;
-        textTween?.Kill(false);
-        textTween = text.Transform.ScaleTo(1f, TextAnimTime);
+        ScaleText(text.Transform, 1f);
     }
 
     /// <summary>A short swell and settle of the tile, so a snap onto a slot is felt.</summary>
@@ -47,20 +47,32 @@ public sealed class NodeInput : Behaviour
         var visuals = MyNode?.VisualsTR;
         if (visuals == null)
             return;
-        punchTween?.Kill(false);
         visuals.LocalScale = Vector3.One;
+        if (punchTween != null && punchedVisuals == visuals && punchTween.Restart())
+            return;
+        punchTween?.Kill(false);
+        punchedVisuals = visuals;
         punchTween = Scene.Tweens.Sequence()
             .Append(visuals.ScaleTo(PunchScale, PunchTime).SetEase(Ease.OutQuad))
             .Append(visuals.ScaleTo(1f, PunchTime * 1.5f).SetEase(Ease.InOutQuad))
-            .SetTarget(this);
+            .SetTarget(this)
+            .SetAutoKill(false);
     }
 
     /// <summary>Makes the input as the template builds it, for a node tree used again.</summary>
     public void ResetForReuse()
     {
-        textTween = null;
-        punchTween = null;
+        // The kept tweens stay: putting the tree aside stopped them, and the next node restarts them.
         OriginalPosition = default;
+    }
+
+    // A new play from the text's scale now, as a new tween would start; the running one is dropped where it is.
+    private void ScaleText(Transform text, float scale)
+    {
+        if (textTween != null && textTween.Target == text && textTween.ChangeEndValue(new Vector3(scale)).Restart())
+            return;
+        textTween?.Kill(false);
+        textTween = text.ScaleTo(scale, TextAnimTime).SetAutoKill(false);
     }
 
     /// <inheritdoc />

@@ -11,7 +11,9 @@ namespace Pushfall.Presentation;
 /// </summary>
 public sealed class FramePulseHaptics : Behaviour, IHaptics
 {
-    private Tween? pulse;
+    // One kept sequence per board frame, restarted with the tap's strength, so a tap builds nothing.
+    private Sequence? pulse;
+    private Tween? grow;
 
     private bool hapticsOn = true;
 
@@ -57,13 +59,20 @@ public sealed class FramePulseHaptics : Behaviour, IHaptics
         if (frame == null || frame.IsDestroyed)
             return;
         LastStrength = strength;
-        pulse?.Kill(true);
+        pulse?.Complete();
         var t = frame.Transform;
         t.LocalScale = Vector3.One;
-        var seq = Scene.Tweens.Sequence();
-        seq.Append(t.ScaleTo(1 + strength, 0.05f).SetEase(Ease.OutQuad));
-        seq.Append(t.ScaleTo(1f, 0.12f).SetEase(Ease.OutBack));
-        seq.SetTarget(t);
-        pulse = seq;
+        if (pulse != null && pulse.Target == t && pulse.Restart())
+        {
+            grow!.ChangeEndValue(new Vector3(1 + strength));
+            return;
+        }
+        pulse?.Kill();
+        grow = t.ScaleTo(1 + strength, 0.05f).SetEase(Ease.OutQuad);
+        pulse = Scene.Tweens.Sequence()
+            .Append(grow)
+            .Append(t.ScaleTo(1f, 0.12f).SetEase(Ease.OutBack))
+            .SetTarget(t)
+            .SetAutoKill(false);
     }
 }

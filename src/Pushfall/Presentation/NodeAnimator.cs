@@ -24,8 +24,13 @@ public sealed class NodeAnimator : Behaviour
     /// <summary>Easing of the grow-in; unset uses the default easing.</summary>
     public AnimationCurve? ShowEase;
 
+    // Kept (auto-kill off) and restarted: a node tree lives many node lives, and every grow-in, shake and flight would
+    // otherwise build its tween again. They take the authored times and easings when first built.
     private Tween? nodeShowTween;
     private Tween? textShowTween;
+    private Tween? nodeShake;
+    private Tween? textShake;
+    private Tween? flight;
     private bool isNodeSetup;
     private Node? flyingNode;
     private Action? removeAfterFlight;
@@ -54,17 +59,15 @@ public sealed class NodeAnimator : Behaviour
         if (isNodeSetup)
             return;
         isNodeSetup = true;
-        nodeShowTween?.Kill(false);
-        textShowTween?.Kill(false);
         if (NodeMeshTR != null)
         {
             NodeMeshTR.LocalScale = Vector3.Zero;
-            nodeShowTween = Eased(NodeMeshTR.ScaleTo(1f, ShowAnimTime), ShowEase);
+            nodeShowTween = GrowIn(nodeShowTween, NodeMeshTR);
         }
         if (NodeTextRT != null)
         {
             NodeTextRT.LocalScale = Vector3.Zero;
-            textShowTween = Eased(NodeTextRT.ScaleTo(1f, ShowAnimTime), ShowEase);
+            textShowTween = GrowIn(textShowTween, NodeTextRT);
         }
     }
 
@@ -79,17 +82,17 @@ public sealed class NodeAnimator : Behaviour
             if (burst != null)
                 burst.Material = nodeData.MergePartcileMat;
         }
-        nodeShowTween?.Kill(true);
-        textShowTween?.Kill(true);
+        nodeShowTween?.Complete();
+        textShowTween?.Complete();
         if (NodeMeshTR != null)
         {
             Scene.Tweens.Rewind(NodeMeshTR);
-            NodeMeshTR.ShakeScale(NodeAnimTime, NodeScaleStrenght, 10, 90, true);
+            nodeShake = Shake(nodeShake, NodeMeshTR, NodeAnimTime, NodeScaleStrenght);
         }
         if (NodeTextRT != null)
         {
             Scene.Tweens.Rewind(NodeTextRT);
-            NodeTextRT.ShakeScale(TextAnimTime, TextScaleStrenght, 10, 90, true);
+            textShake = Shake(textShake, NodeTextRT, TextAnimTime, TextScaleStrenght);
         }
     }
 
@@ -105,15 +108,15 @@ public sealed class NodeAnimator : Behaviour
         var target = destinationNode.Transform.Position + new Vector3(0, 0, 0.1f);
         flyingNode = removeNode;
         removeAfterFlight ??= RemoveFlyingNode;
-        Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(removeAfterFlight);
+        if (flight == null || !flight.ChangeEndValue(target).Restart())
+            flight = Eased(Transform.MoveTo(target, MoveTime), MoveEase).OnComplete(removeAfterFlight).SetAutoKill(false);
     }
 
     /// <summary>Makes the animator as the template builds it, for a node tree used again.</summary>
     public void ResetForReuse()
     {
+        // The kept tweens stay: putting the tree aside stopped them, and the next node restarts them.
         isNodeSetup = false;
-        nodeShowTween = null;
-        textShowTween = null;
         flyingNode = null;
         if (TrailRenderer != null)
         {
@@ -147,6 +150,12 @@ public sealed class NodeAnimator : Behaviour
         if (flying.NodeText != null)
             flying.NodeText.SortingOrder = order;
     }
+
+    private Tween GrowIn(Tween? kept, Transform t) =>
+        kept != null && kept.Target == t && kept.Restart() ? kept : Eased(t.ScaleTo(1f, ShowAnimTime), ShowEase).SetAutoKill(false);
+
+    private static Tween Shake(Tween? kept, Transform t, float time, float strength) =>
+        kept != null && kept.Target == t && kept.Restart() ? kept : t.ShakeScale(time, strength, 10, 90, true).SetAutoKill(false);
 
     private static Tween Eased(Tween tween, AnimationCurve? curve) => curve != null ? tween.SetEase(curve) : tween;
 }
