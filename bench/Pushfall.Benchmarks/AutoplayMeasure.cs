@@ -67,8 +67,34 @@ internal static class AutoplayMeasure
 
         using var probe = types ? new AllocProbe() : null;
         var tweensBefore = game.Host.Scene.Tweens.Created;
-        var steady = Sample.Take(game, () => lines, () => Turns(turns), turns);
+        // Turn by turn, the turns of a level apart from those that lost it and began the next one.
+        long inLevel = 0, withNewLevel = 0;
+        var inLevelTurns = 0;
+        void Split()
+        {
+            for (var i = 0; i < turns; i++)
+            {
+                var level = GameManager.instance.Progress.Level;
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                Turns(1);
+                var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+                if (GameManager.instance.Progress.Level == level)
+                {
+                    inLevel += bytes;
+                    inLevelTurns++;
+                }
+                else
+                {
+                    withNewLevel += bytes;
+                }
+            }
+        }
+        var steady = Sample.Take(game, () => lines, Split, turns);
         steady.Print("steady");
+        var newLevels = turns - inLevelTurns;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"of which {inLevelTurns} turns within a level, {inLevel / (double)Math.Max(1, inLevelTurns):F0} bytes per turn; " +
+            $"{newLevels} turns that began a new level, {withNewLevel / (double)Math.Max(1, newLevels):F0} bytes per turn"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tweens built per turn {(game.Host.Scene.Tweens.Created - tweensBefore) / (double)turns:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -113,6 +113,12 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator steps) => Scene.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Starts a timed routine owned by this component on <paramref name="reuse"/> when that one has ended, so a
+    /// routine started every turn needs no new one; its first step runs at once.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps, Routine? reuse) => Scene.Routines.Start(this, steps, reuse);
+
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
