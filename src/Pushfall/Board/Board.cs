@@ -54,15 +54,7 @@ public sealed class Board : Behaviour
     public int LoopIndex => loopIndex;
 
     /// <summary>Every cell, column by column from the bottom.</summary>
-    public IEnumerable<BoardSlot> Cells
-    {
-        get
-        {
-            foreach (var column in BoardColumns)
-                foreach (var slot in column.BoardSlots)
-                    yield return slot;
-        }
-    }
+    public CellList Cells => new(BoardColumns);
 
     /// <summary>Hands the nodes lying in the cells to the pool as the board goes, so the next board's fill reuses them.</summary>
     public void RetireNodes()
@@ -400,6 +392,48 @@ public sealed class Board : Behaviour
     {
         GameplayManager.instance.BoardFilled();
         Bus.Broadcast(Messages.OnBoardReady);
+    }
+
+    /// <summary>The cells of a board, column by column from the bottom; walked with foreach it makes no garbage.</summary>
+    public readonly struct CellList(List<BoardColumn> columns) : IEnumerable<BoardSlot>
+    {
+        /// <summary>The walk over the cells.</summary>
+        public Enumerator GetEnumerator() => new(columns);
+
+        IEnumerator<BoardSlot> IEnumerable<BoardSlot>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        /// <summary>A walk over the cells, column by column from the bottom.</summary>
+        public struct Enumerator(List<BoardColumn> columns) : IEnumerator<BoardSlot>
+        {
+            private int column;
+            private int row = -1;
+
+            /// <summary>The cell at the walk's place.</summary>
+            public readonly BoardSlot Current => columns[column].BoardSlots[row];
+
+            readonly object System.Collections.IEnumerator.Current => Current;
+
+            /// <summary>Steps to the next cell.</summary>
+            public bool MoveNext()
+            {
+                while (column < columns.Count)
+                {
+                    if (++row < columns[column].BoardSlots.Count)
+                        return true;
+                    column++;
+                    row = -1;
+                }
+                return false;
+            }
+
+            /// <summary>Back to before the first cell.</summary>
+            public void Reset() => (column, row) = (0, -1);
+
+            /// <inheritdoc />
+            public readonly void Dispose() { }
+        }
     }
 
     private Vector3 OpenOnlyInputSlot(Vector2Int coord)
