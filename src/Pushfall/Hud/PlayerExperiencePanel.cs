@@ -7,6 +7,8 @@ using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Rules;
 
+using Pushfall.Util;
+
 namespace Pushfall.Hud;
 
 /// <summary>
@@ -205,6 +207,6 @@ public sealed class PlayerExperiencePanel : Behaviour
     private void UpdatePlayerLevelText()
     {
         if (PlayerLevelText != null)
-            PlayerLevelText.Value = (GameManager.instance.Progress.PlayerLevel + 1).ToString(CultureInfo.InvariantCulture);
+            PlayerLevelText.Value = NumberText.Of("", GameManager.instance.Progress.PlayerLevel + 1);
     }
 }
