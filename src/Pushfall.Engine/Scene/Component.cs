@@ -130,6 +130,17 @@ public abstract class Component
         c.Scene.DestroyComponent(c);
     }
 
+    /// <summary>
+    /// Destroys a single component at once (disabled first, then OnDestroy), whether or not a destruction at the end of
+    /// the frame is pending. For a component on an object nothing is walking right now (an object put aside).
+    /// </summary>
+    public static void DestroyImmediate(Component? c)
+    {
+        if (c == null || c.IsDestroyed)
+            return;
+        c.Scene.DestroyComponentImmediate(c);
+    }
+
     /// <inheritdoc />
     public override string ToString() => $"{GameObject?.Name}({GetType().Name})";
 }

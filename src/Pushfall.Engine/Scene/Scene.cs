@@ -292,6 +292,8 @@ public sealed class Scene : IDisposable
 
     internal void DestroyComponent(Component c) => pendingComponentDestroy.Add(c);
 
+    internal void DestroyComponentImmediate(Component c) => DestroyComponentNow(c);
+
     internal void DestroyImmediate(SceneObject obj)
     {
         scratchSubtree.Clear();

@@ -65,6 +65,19 @@ public sealed class Board : Behaviour
                     NodePool.Retire(cell.CurrentNode!);
     }
 
+    /// <summary>Hands the trees of the cells, columns and input slots to the pool as the board goes, so the next board reuses them.</summary>
+    public void RetireSlots()
+    {
+        foreach (var column in BoardColumns)
+        {
+            foreach (var cell in column.BoardSlots)
+                SlotPool.Retire(cell);
+            SlotPool.Retire(column);
+        }
+        foreach (var slot in inputSlots)
+            SlotPool.Retire(slot);
+    }
+
     /// <summary>Builds the grid, the input slots and the random value lists, then announces the board.</summary>
     public void CreateBoard(Vector2Int boardSize)
     {
@@ -77,12 +90,12 @@ public sealed class Board : Behaviour
         var assets = AssetsConfiguration.instance;
         for (var c = 0; c < boardSize.X; c++)
         {
-            var column = Scene.Instantiate(assets.BoardColumn_Prefab!.Template!, Transform).GetComponent<BoardColumn>()!;
+            var column = SlotPool.TakeColumn(Scene, assets.BoardColumn_Prefab!.Template!, Transform);
             column.SetupColumn(c);
             BoardColumns.Add(column);
             for (var r = 0; r < boardSize.Y; r++)
             {
-                var slot = Scene.Instantiate(assets.BoardSlot_Prefab!.Template!, column.Transform).GetComponent<BoardSlot>()!;
+                var slot = SlotPool.TakeSlot(Scene, assets.BoardSlot_Prefab!.Template!, column.Transform);
                 slot.SetupSlot(c, r);
                 slot.HideVisuals();
                 column.BoardSlots.Add(slot);
@@ -129,7 +142,7 @@ public sealed class Board : Behaviour
     /// <summary>Creates one input slot under the helper-slot parent.</summary>
     public void CreateInputSlot(int col, int row, MoveDirection md, int sense)
     {
-        var slot = Scene.Instantiate(AssetsConfiguration.instance.BoardSlot_Prefab!.Template!, HelperSlotsTR ?? Transform).GetComponent<BoardSlot>()!;
+        var slot = SlotPool.TakeSlot(Scene, AssetsConfiguration.instance.BoardSlot_Prefab!.Template!, HelperSlotsTR ?? Transform);
         slot.SetupSlot(col, row);
         slot.SetupAsInputSlot(md, sense);
         inputSlots.Add(slot);

@@ -56,6 +56,7 @@ public sealed class Node : Behaviour
     public Color MaskColor = new(0, 0, 0, 0.55f);
 
     private Tween? maskColorTween;
+    private Action? onBoardCheckDone;
 
     /// <summary>Seconds of the mask fade.</summary>
     public float MaskAnimTime = 0.2f;
@@ -208,10 +209,10 @@ public sealed class Node : Behaviour
     protected override void Awake() => NodeTextRT = NodeText?.Transform;
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
 
     // The names a node's refreshes make ("Node_Prefab(Clone)_2_4"): a node tree lives many node lives and goes through
     // the same few names again and again, so each name is joined once.
