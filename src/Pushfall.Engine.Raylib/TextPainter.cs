@@ -149,10 +149,10 @@ internal sealed unsafe class TextPainter : IDisposable
             notices.Add($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
             return new Rasterised(null, [], notices);
         }
-        byte[] data;
+        FontFile data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = FontFile.Read(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -161,11 +161,14 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         var atlases = new Atlas[AtlasSizes.Length];
         var done = 0;
-        for (; done < atlases.Length; done++)
+        using (data)
         {
-            if (RasteriseAt(data, AtlasSizes[done]) is not { } atlas)
-                break;
-            atlases[done] = atlas;
+            for (; done < atlases.Length; done++)
+            {
+                if (RasteriseAt(data, AtlasSizes[done]) is not { } atlas)
+                    break;
+                atlases[done] = atlas;
+            }
         }
         if (done == atlases.Length)
             return new Rasterised(path, atlases, notices);
@@ -179,12 +182,11 @@ internal sealed unsafe class TextPainter : IDisposable
         return new Rasterised(path, [], notices);
     }
 
-    private static Atlas? RasteriseAt(byte[] data, int size)
+    private static Atlas? RasteriseAt(FontFile file, int size)
     {
-        fixed (byte* file = data)
         fixed (int* cps = GlyphSet)
         {
-            var glyphs = RL.LoadFontData(file, data.Length, size, cps, GlyphSet.Length, FontType.Default);
+            var glyphs = RL.LoadFontData(file.Data, file.Length, size, cps, GlyphSet.Length, FontType.Default);
             if (glyphs == null)
                 return null;
             Rectangle* recs = null;
@@ -213,7 +215,8 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         try
         {
-            return RasteriseAt(File.ReadAllBytes(path), size);
+            using var file = FontFile.Read(path);
+            return RasteriseAt(file, size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
