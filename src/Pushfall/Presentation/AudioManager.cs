@@ -231,7 +231,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     protected override void Update()
     {
         // The sounds are made beside the game once its first frame is on screen; the music starts once it is ready.
-        if (effects == null && Scene.Clock.FrameCount >= 2)
+        if (effects == null && Scene.FramesShown >= 1)
         {
             effects = SoundBank.AllEffects();
             musicClip = SoundBank.Music();
