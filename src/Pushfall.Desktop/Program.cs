@@ -25,6 +25,7 @@ internal static class Program
     private static readonly RunStats Stats = new();
     private static int watchdogStarted;
     private static DataFolderLock? folderLock;
+    private static readonly List<PosixSignalRegistration> signals = new();
 
     private static int Main(string[] args)
     {
@@ -32,19 +33,13 @@ internal static class Program
         // at the next start; where that folder is read-only this does nothing.
         ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
         ProfileOptimization.StartProfile("Pushfall.Desktop.jitprofile");
-        // A termination signal, Ctrl+C, a closed terminal (SIGHUP) or SIGQUIT ends the game as a window close does:
-        // the next frame quits normally, saving.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
-        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal);
 
         // Opening the window is the slowest part of start-up and needs nothing from the game, so it opens, hidden,
         // while another thread reads the flags and builds the scene; it shows once both are known to be good.
         var starting = Task.Run(() => Start(args));
         RaylibBackend? window = null;
         Exception? windowProblem = null;
-        if (!args.Any(FlagsWithoutWindow.Contains))
+        if (!AsksForNoWindow(args))
         {
             try
             {
@@ -112,7 +107,26 @@ internal static class Program
             window?.Dispose();
             Log.CloseFile();
             folderLock?.Dispose();
+            foreach (var registration in signals)
+                registration.Dispose();
         }
+    }
+
+    private static bool AsksForNoWindow(string[] args)
+    {
+        foreach (var arg in args)
+            if (Array.IndexOf(FlagsWithoutWindow, arg) >= 0)
+                return true;
+        return false;
+    }
+
+    // A termination signal, Ctrl+C, a closed terminal (SIGHUP) or SIGQUIT ends the game as a window close does: the
+    // next frame quits normally, saving. Registered beside the window's opening rather than before it; a signal
+    // before then ends the program at once, before anything was played.
+    private static void HandleQuitSignals()
+    {
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT])
+            signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
 
     private static void OnSignal(PosixSignalContext context)
@@ -151,6 +165,7 @@ internal static class Program
     // come back when the program should stop at once with the exit code.
     private static (LaunchOptions? Options, Engine.Scene? Scene, int ExitCode) Start(string[] args)
     {
+        HandleQuitSignals();
         var options = LaunchOptions.Parse(args, out var exitCode);
         if (options == null)
             return (null, null, exitCode);
@@ -194,7 +209,8 @@ internal static class Program
     {
         backend.ScreenshotOnClose = options.Screenshot;
         using var host = new GameHost(Composer(options, scene), backend);
-        using var audio = new RaylibAudioOutput();
+        // The sound device opens on a worker after the first frame: the window need not wait for it.
+        using var audio = new DeferredAudioOutput(() => new RaylibAudioOutput());
         AudioSource.Output = audio;
         try
         {
@@ -211,6 +227,8 @@ internal static class Program
                     backend.RequestScreenshot(options.Screenshot);
                 host.RunFrame(backend.FrameTime);
                 Stats.Frame(host.Scene);
+                if (frames == 0 && !last)
+                    audio.Open();
                 audio.Update();
                 frames++;
                 if (last)

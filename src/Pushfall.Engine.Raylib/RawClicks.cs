@@ -18,6 +18,7 @@ internal sealed unsafe class RawClicks
 
     private int presses;
     private int releases;
+    private bool listening;
 
     private RawClicks()
     {
@@ -30,45 +31,52 @@ internal sealed unsafe class RawClicks
     public int Releases => Volatile.Read(ref releases);
 
     /// <summary>True once the X server answers with raw events.</summary>
-    public bool Listening { get; private set; }
+    public bool Listening => Volatile.Read(ref listening);
 
-    /// <summary>Starts listening on the display the window uses (or nowhere, off X11); never throws.</summary>
+    /// <summary>
+    /// Starts listening on the display the window uses (or nowhere, off X11) and returns at once: the connection is
+    /// opened and the events asked for on the listening thread, and until then the counts stay at zero. Never throws.
+    /// </summary>
     public static RawClicks Start()
     {
         var clicks = new RawClicks();
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return clicks;
+        // The connection is this thread's alone; it lives as long as the program.
+        new Thread(clicks.Run) { IsBackground = true, Name = "Raw clicks" }.Start();
+        return clicks;
+    }
+
+    private void Run()
+    {
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
-                return clicks;
+                return;
             int opcode;
             fixed (byte* name = "XInputExtension\0"u8)
             {
                 if (XQueryExtension(display, name, out opcode, out _, out _) == 0)
-                    return clicks;
+                    return;
             }
             // 2.1 or later, or the release of a press the window grabbed never reaches us.
             int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0)
-                return clicks;
+                return;
             var bits = stackalloc byte[4];
             bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
             bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
             XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
             XFlush(display);
-            clicks.Listening = true;
-            // The connection is this thread's alone; it lives as long as the program.
-            var thread = new Thread(() => clicks.Listen(display, opcode)) { IsBackground = true, Name = "Raw clicks" };
-            thread.Start();
+            Volatile.Write(ref listening, true);
+            Listen(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            clicks.Listening = false;
+            // Without Xlib or XInput2 only Raylib's edges count.
         }
-        return clicks;
     }
 
     private void Listen(IntPtr display, int opcode)

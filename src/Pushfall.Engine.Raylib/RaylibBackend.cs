@@ -28,6 +28,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool disposed;
     private bool minimised;
     private int framesNotDrawn;
+    private long framesDrawn;
     private double frameEndedAt;
     private float frameTime = 1f / 60f;
 
@@ -137,6 +138,9 @@ public sealed unsafe class RaylibBackend : IBackend
             minimised = false;
             Log.Info($"The window is restored: drawing again after {framesNotDrawn} frames not drawn");
         }
+        // Once a first frame is on screen, the larger text sizes are made beside the game.
+        if (framesDrawn++ == 1)
+            text!.PrepareLarger();
         RL.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         var main = MainCamera(scene);

@@ -8,14 +8,15 @@ namespace Pushfall.Engine.Raylib;
 /// <summary>
 /// Draws text with the machine's bold font, allocation-free once a string has been seen. Glyphs are rasterised
 /// at a few sizes an octave apart and each text uses the smallest one at least as large as asked, so it is only
-/// ever scaled down by less than half: crisp at any size without a distance-field shader. The largest size is only
-/// made when a text first asks for it (a big window): its atlas alone is 2048×1024, and until it is ready on a
-/// worker thread such text is drawn from the next size, scaled up.
+/// ever scaled down by less than half: crisp at any size without a distance-field shader. Only the sizes a
+/// first frame draws are made before it; the larger ones are made on a worker thread afterwards, the next one
+/// once the game is on screen and the largest only when a text first asks for it (a big window: its atlas alone
+/// is 2048×1024). Until a size is ready its text is drawn from the next size down, scaled up.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    private static readonly int[] AtlasSizes = [20, 40, 80];
-    private const int LargeSize = 160;
+    private static readonly int[] AtlasSizes = [20, 40];
+    private static readonly int[] LaterSizes = [80, 160];
     private const int MaxCachedStrings = 2048;
     private const int GlyphPadding = 4;
     private static readonly int[] GlyphSet = Glyphs();
@@ -23,8 +24,8 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private readonly string? path;
     private Face[] faces;
-    private Task<Atlas?>? large;
-    private bool largeAsked;
+    private Task<Atlas?>? later;
+    private int laterAsked;
     private readonly bool ownsFonts;
     private readonly Dictionary<string, int[]> codepoints = new(StringComparer.Ordinal);
 
@@ -148,10 +149,10 @@ internal sealed unsafe class TextPainter : IDisposable
             notices.Add($"No bold sans-serif font found (set {FontLocator.EnvironmentVariable}); using the built-in font");
             return new Rasterised(null, [], notices);
         }
-        byte[] data;
+        FontFile data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = FontFile.Read(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -160,11 +161,14 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         var atlases = new Atlas[AtlasSizes.Length];
         var done = 0;
-        for (; done < atlases.Length; done++)
+        using (data)
         {
-            if (RasteriseAt(data, AtlasSizes[done]) is not { } atlas)
-                break;
-            atlases[done] = atlas;
+            for (; done < atlases.Length; done++)
+            {
+                if (RasteriseAt(data, AtlasSizes[done]) is not { } atlas)
+                    break;
+                atlases[done] = atlas;
+            }
         }
         if (done == atlases.Length)
             return new Rasterised(path, atlases, notices);
@@ -178,12 +182,11 @@ internal sealed unsafe class TextPainter : IDisposable
         return new Rasterised(path, [], notices);
     }
 
-    private static Atlas? RasteriseAt(byte[] data, int size)
+    private static Atlas? RasteriseAt(FontFile file, int size)
     {
-        fixed (byte* file = data)
         fixed (int* cps = GlyphSet)
         {
-            var glyphs = RL.LoadFontData(file, data.Length, size, cps, GlyphSet.Length, FontType.Default);
+            var glyphs = RL.LoadFontData(file.Data, file.Length, size, cps, GlyphSet.Length, FontType.Default);
             if (glyphs == null)
                 return null;
             Rectangle* recs = null;
@@ -198,11 +201,22 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    private static Atlas? RasteriseLarge(string path)
+    /// <summary>Starts making the next larger size on a worker, unless one is being made or all are.</summary>
+    public void PrepareLarger()
+    {
+        if (later != null || laterAsked == LaterSizes.Length || !ownsFonts || path == null)
+            return;
+        var file = path;
+        var size = LaterSizes[laterAsked++];
+        later = Task.Run(() => RasteriseLater(file, size));
+    }
+
+    private static Atlas? RasteriseLater(string path, int size)
     {
         try
         {
-            return RasteriseAt(File.ReadAllBytes(path), LargeSize);
+            using var file = FontFile.Read(path);
+            return RasteriseAt(file, size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -212,21 +226,16 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private Face FaceFor(float size)
     {
-        if (large is { IsCompleted: true } done)
+        if (later is { IsCompleted: true } done)
         {
-            large = null;
+            later = null;
             if (done.Result is { } atlas)
                 faces = [.. faces, Upload(atlas)];
         }
         foreach (var face in faces)
             if (face.Font.BaseSize >= size)
                 return face;
-        if (ownsFonts && path != null && !largeAsked)
-        {
-            largeAsked = true;
-            var file = path;
-            large = Task.Run(() => RasteriseLarge(file));
-        }
+        PrepareLarger();
         return faces[^1];
     }
 

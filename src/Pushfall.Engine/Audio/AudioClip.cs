@@ -37,6 +37,11 @@ public interface IAudioOutput
     void StopLoop(AudioClip clip)
     {
     }
+
+    /// <summary>Feeds what streams; called once a frame on the thread that plays.</summary>
+    void Update()
+    {
+    }
 }
 
 /// <summary>An audio output that plays nothing (no device, headless, tests).</summary>

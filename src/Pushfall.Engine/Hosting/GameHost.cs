@@ -90,6 +90,7 @@ public sealed class GameHost : IDisposable
         Scene.Tick(delta);
         FramesRun++;
         backend?.Draw(Scene);
+        Scene.FramesShown++;
         if (Scene.ReloadRequested)
             Reload();
         if (Scene.QuitRequested || (backend?.CloseRequested ?? false))

@@ -22,13 +22,14 @@ public static class Settings
     /// <summary>Stores an integer setting.</summary>
     public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32));
 
-    /// <summary>Stores several integer settings with one write of the file.</summary>
+    /// <summary>Stores several integer settings with one write of the file, or none when every one is already stored.</summary>
     public static void SetInts(params ReadOnlySpan<(string Key, int Value)> settings)
     {
-        var stored = Load();
+        var changed = false;
         foreach (var (key, value) in settings)
-            stored[key] = JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32);
-        Write();
+            changed |= Put(key, JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32));
+        if (changed)
+            Write();
     }
 
     /// <summary>Stores a text setting.</summary>
@@ -57,8 +58,18 @@ public static class Settings
 
     private static void Set(string key, JsonElement value)
     {
-        Load()[key] = value;
-        Write();
+        if (Put(key, value))
+            Write();
+    }
+
+    // A value stored as it already is changes nothing, and the file is then left as it is.
+    private static bool Put(string key, JsonElement value)
+    {
+        var stored = Load();
+        if (stored.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, value))
+            return false;
+        stored[key] = value;
+        return true;
     }
 
     private static void Write()

@@ -46,6 +46,12 @@ public sealed class Scene : IDisposable
     /// <summary>Frame and physics time.</summary>
     public Clock Clock { get; }
 
+    /// <summary>
+    /// Frames the host has finished with, drawn or (headless) not: work that can wait until the game is on screen
+    /// waits for the first.
+    /// </summary>
+    public int FramesShown { get; internal set; }
+
     /// <summary>Named messages between components.</summary>
     public EventBus Bus { get; }
 

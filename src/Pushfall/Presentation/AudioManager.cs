@@ -94,6 +94,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     private int[] _randomOtherIndexes = Array.Empty<int>();
     private int playerLevelHeard = -1;
     private Task<AudioClip>? musicClip;
+    private Task<SoundBank.Effects>? effects;
+    private bool effectsTaken;
 
     /// <summary>The haptics plugin (the scene's frame pulse on the desktop; a recorder in tests).</summary>
     public IHaptics Haptics = new NullHaptics();
@@ -210,18 +212,6 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     {
         _randomOtherIndexes = new int[Enum.GetValues<Sound>().Length];
         _randomOtherIndexes.FillWith(-1);
-        var audio = AudioConfiguration.instance;
-        // The clips are ours, made at start-up; an authored configuration may already hold some.
-        audio._clipsArray_1 ??= SoundBank.Jump();
-        audio._clipsArray_2 ??= SoundBank.PickUp();
-        audio._clipsArray_3 ??= SoundBank.Merge();
-        audio._clipsArray_4 ??= SoundBank.Push();
-        audio._clipsArray_5 ??= SoundBank.Shatter();
-        audio._clipsArray_6 ??= SoundBank.LevelUp();
-        audio._clipsArray_7 ??= SoundBank.Lose();
-        audio._clipsArray_8 ??= SoundBank.Bonus();
-        // Made beside the game; it starts playing once it is ready.
-        musicClip = SoundBank.Music();
     }
 
     /// <inheritdoc />
@@ -240,6 +230,14 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <inheritdoc />
     protected override void Update()
     {
+        // The sounds are made beside the game once its first frame is on screen; the music starts once it is ready.
+        if (effects == null && Scene.FramesShown >= 1)
+        {
+            effects = SoundBank.AllEffects();
+            musicClip = SoundBank.Music();
+        }
+        if (effects is { IsCompleted: true })
+            TakeEffects();
         if (musicAS != null && musicAS.Clip == null && musicClip is { IsCompletedSuccessfully: true })
         {
             musicAS.Clip = musicClip.Result;
@@ -276,6 +274,24 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         Bus.RemoveListener(Messages.OnAddPlayerExp, OnBonus);
     }
 
+    // The clips are ours; an authored configuration may already hold some.
+    private void TakeEffects()
+    {
+        if (effectsTaken)
+            return;
+        effectsTaken = true;
+        var made = (effects ??= SoundBank.AllEffects()).GetAwaiter().GetResult();
+        var audio = AudioConfiguration.instance;
+        audio._clipsArray_1 ??= made.Jump;
+        audio._clipsArray_2 ??= made.PickUp;
+        audio._clipsArray_3 ??= made.Merge;
+        audio._clipsArray_4 ??= made.Push;
+        audio._clipsArray_5 ??= made.Shatter;
+        audio._clipsArray_6 ??= made.LevelUp;
+        audio._clipsArray_7 ??= made.Lose;
+        audio._clipsArray_8 ??= made.Bonus;
+    }
+
     private void FollowMusicSwitch()
     {
         if (musicAS == null)
@@ -289,6 +305,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     private bool TryChoose(Sound sound, out AudioClip clip)
     {
         clip = null!;
+        // A sound asked for before its clips are ready waits for them (they take milliseconds).
+        TakeEffects();
         var clips = AudioConfiguration.instance.GetSoundArray((int)sound);
         if (clips == null || clips.Length == 0)
             return false;

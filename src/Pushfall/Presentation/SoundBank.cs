@@ -3,12 +3,24 @@ using Pushfall.Engine;
 namespace Pushfall.Presentation;
 
 /// <summary>
-/// The game's sounds, made by our own code at start-up: short, soft tones that stay pleasant at every pitch the
-/// combos reach (up to three times higher). Two or three variants per sound keep repeats from sounding mechanical.
+/// The game's sounds, made by our own code once the game is on screen: short, soft tones that stay pleasant at every
+/// pitch the combos reach (up to three times higher). Two or three variants per sound keep repeats from sounding
+/// mechanical.
 /// </summary>
 public static class SoundBank
 {
     private const int Rate = 44100;
+
+    /// <summary>
+    /// Every sound effect, made once per run on a worker thread (a few megabytes of samples and some milliseconds
+    /// that the first frame need not wait for) and shared by every scene.
+    /// </summary>
+    public static Task<Effects> AllEffects() => effects.Value;
+
+    private static readonly Lazy<Task<Effects>> effects = new(() => Task.Run(() => new Effects(Jump(), PickUp(), Merge(), Push(), Shatter(), LevelUp(), Lose(), Bonus())));
+
+    /// <summary>The sound effects, one array of variants per sound.</summary>
+    public sealed record Effects(AudioClip[] Jump, AudioClip[] PickUp, AudioClip[] Merge, AudioClip[] Push, AudioClip[] Shatter, AudioClip[] LevelUp, AudioClip[] Lose, AudioClip[] Bonus);
 
     /// <summary>The pick-up tick: a short rising blip.</summary>
     public static AudioClip[] PickUp() => new[]

@@ -19,6 +19,25 @@ public class WindowPlacementTests
         Assert.Contains("\"window.width\":700", File.ReadAllText(System.IO.Path.Combine(folder.Path, "settings.json")));
     }
 
+    [Fact]
+    public void A_placement_saved_again_unchanged_leaves_the_file_as_it_is()
+    {
+        using var folder = new TempDataFolder();
+        var file = System.IO.Path.Combine(folder.Path, "settings.json");
+        var placement = new WindowPlacement(0, 0, 540, 960, false);
+        placement.Save();
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, longAgo);
+
+        placement.Save();
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(file));
+
+        (placement with { Width = 600 }).Save();
+        Assert.NotEqual(longAgo, File.GetLastWriteTimeUtc(file));
+        Settings.Reset();
+        Assert.Equal(600, WindowPlacement.Load()!.Value.Width);
+    }
+
     [Theory]
     // On the first monitor: kept as it is.
     [InlineData(100, 50, 540, 960, 100, 50, 540, 960)]
