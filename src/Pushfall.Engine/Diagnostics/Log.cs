@@ -125,16 +125,17 @@ public static class Log
         {
             if (file == null)
                 return;
-            var composite = FormatOf(format);
             int length;
-            if (typeof(T) == typeof(Vector3))
+            if (typeof(T) == typeof(Vector3) && IsOnePlainPlaceholder(format, out var at))
             {
+                // The runtime's formatting would box the vector's text: written here piece by piece instead.
                 var v = new VectorText(Unsafe.As<T, Vector3>(ref arg0));
-                while (!lineChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out length, v))
+                while (!TryWriteAround(format, at, v, out length))
                     lineChars = new char[lineChars.Length * 2];
             }
             else
             {
+                var composite = FormatOf(format);
                 while (!lineChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out length, arg0))
                     lineChars = new char[lineChars.Length * 2];
             }
@@ -203,6 +204,32 @@ public static class Log
                 TryStderr(level == LogLevel.Debug ? message : $"{level}: {message}");
             listeners?.Invoke(level, message);
         }
+    }
+
+    // A format whose only brace pair is one "{0}".
+    private static bool IsOnePlainPlaceholder(string format, out int at)
+    {
+        at = format.IndexOf("{0}", StringComparison.Ordinal);
+        return at >= 0 && format.IndexOfAny(Braces) == at && format.IndexOfAny(Braces, at + 3) < 0;
+    }
+
+    private static readonly char[] Braces = { '{', '}' };
+
+    private static bool TryWriteAround(string format, int at, VectorText v, out int length)
+    {
+        length = 0;
+        var line = lineChars.AsSpan();
+        if (!format.AsSpan(0, at).TryCopyTo(line))
+            return false;
+        length = at;
+        if (!v.TryFormat(line[length..], out var written, default, CultureInfo.InvariantCulture))
+            return false;
+        length += written;
+        var rest = format.AsSpan(at + 3);
+        if (!rest.TryCopyTo(line[length..]))
+            return false;
+        length += rest.Length;
+        return true;
     }
 
     // Parsed once per format: the formats are the game's own literals, a few dozen at most.
