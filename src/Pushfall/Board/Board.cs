@@ -86,7 +86,7 @@ public sealed class Board : Behaviour
         if (gameplay.useDevLevelSettings)
             boardSize = gameplay.BoardSize;
         BoardSize = boardSize;
-        BoardColumns = new List<BoardColumn>();
+        BoardColumns.Clear();
         var assets = AssetsConfiguration.instance;
         for (var c = 0; c < boardSize.X; c++)
         {
@@ -126,7 +126,7 @@ public sealed class Board : Behaviour
     /// <summary>Creates every input slot: below and above each column, then left and right of each row.</summary>
     public void CreateHelperSlots()
     {
-        inputSlots = new List<BoardSlot>();
+        inputSlots.Clear();
         for (var c = 0; c < BoardSize.X; c++)
         {
             CreateInputSlot(c, -1, MoveDirection.Vertical, 1);
@@ -184,10 +184,10 @@ public sealed class Board : Behaviour
     public void CreateNodeTypeRandomList()
     {
         var rules = GameplayManager.instance.Core;
-        loopedRandomizedNodeTypes = new List<NodeType>();
+        loopedRandomizedNodeTypes.Clear();
         foreach (var v in rules.RandomizedValues)
             loopedRandomizedNodeTypes.Add((NodeType)v);
-        loopedUniqueNodeTypes = new List<NodeType>();
+        loopedUniqueNodeTypes.Clear();
         for (var v = 0; v < rules.NumberOfNodeTypes; v++)
             loopedUniqueNodeTypes.Add((NodeType)v);
         loopIndex = 0;
