@@ -71,11 +71,11 @@ public sealed class Board : Behaviour
         foreach (var column in BoardColumns)
         {
             foreach (var cell in column.BoardSlots)
-                SlotPool.Retire(cell);
-            SlotPool.Retire(column);
+                SlotPool.Retire(cell, Transform);
+            SlotPool.Retire(column, Transform);
         }
         foreach (var slot in inputSlots)
-            SlotPool.Retire(slot);
+            SlotPool.Retire(slot, Transform);
     }
 
     /// <summary>Builds the grid, the input slots and the random value lists, then announces the board.</summary>

@@ -17,8 +17,9 @@ public static class SlotPool
     private static readonly ConditionalWeakTable<Engine.Scene, Queue<BoardSlot>> Slots = new();
     private static readonly ConditionalWeakTable<Engine.Scene, Queue<BoardColumn>> Columns = new();
 
-    // Trees built here by the game's templates: the only ones that can be put back as new.
-    private static readonly ConditionalWeakTable<SceneObject, object> Kept = new();
+    // Trees built here by the game's templates, the only ones that can be put back as new, with the children their
+    // template gave them.
+    private static readonly ConditionalWeakTable<SceneObject, Transform[]> Kept = new();
 
     /// <summary>A cell or input slot under <paramref name="parent"/>: a kept tree with a new slot, otherwise a new clone.</summary>
     public static BoardSlot TakeSlot(Engine.Scene scene, Template template, Transform parent)
@@ -27,7 +28,7 @@ public static class SlotPool
             return ReviveSlot(old, parent);
         var slot = scene.Instantiate(template, parent).GetComponent<BoardSlot>()!;
         if (template is BoardSlotTemplate)
-            Kept.AddOrUpdate(slot.GameObject, template);
+            Kept.AddOrUpdate(slot.GameObject, [.. slot.Transform.Children]);
         return slot;
     }
 
@@ -45,29 +46,37 @@ public static class SlotPool
         }
         var made = scene.Instantiate(template, parent).GetComponent<BoardColumn>()!;
         if (template is BoardColumnTemplate)
-            Kept.AddOrUpdate(made.GameObject, template);
+            Kept.AddOrUpdate(made.GameObject, [.. made.Transform.Children]);
         return made;
     }
 
-    /// <summary>Takes a slot's tree off its board, switched off, its slot destroyed at the end of the frame; a tree not kept here is left alone.</summary>
-    public static void Retire(BoardSlot slot)
+    /// <summary>
+    /// Takes a slot's tree off its board, switched off, its slot destroyed at the end of the frame. Whatever else lies
+    /// under it (a node on its way out, a node played onto an input slot) is left to the board, to go with it as
+    /// before. A tree not kept here is left alone.
+    /// </summary>
+    public static void Retire(BoardSlot slot, Transform board)
     {
-        if (Retired(slot))
+        if (Retired(slot, board))
             Slots.GetOrCreateValue(slot.Scene).Enqueue(slot);
     }
 
-    /// <summary>Takes a column's tree off its board (its slots already taken off), as <see cref="Retire(BoardSlot)"/> does.</summary>
-    public static void Retire(BoardColumn column)
+    /// <summary>Takes a column's tree off its board (its slots already taken off), as <see cref="Retire(BoardSlot, Transform)"/> does.</summary>
+    public static void Retire(BoardColumn column, Transform board)
     {
-        if (Retired(column))
+        if (Retired(column, board))
             Columns.GetOrCreateValue(column.Scene).Enqueue(column);
     }
 
-    private static bool Retired(Component c)
+    private static bool Retired(Component c, Transform board)
     {
         var obj = c.GameObject;
-        if (c.IsDestroyed || obj.IsDestroyed || obj.IsDestroyPending || !Kept.TryGetValue(obj, out _))
+        if (c.IsDestroyed || obj.IsDestroyed || obj.IsDestroyPending || !Kept.TryGetValue(obj, out var own))
             return false;
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(own, children[i]) < 0)
+                children[i].SetParent(board, true);
         obj.Scene.Tweens.Discard(obj);
         obj.SetActive(false);
         obj.Transform.SetParent(null, false);
