@@ -223,12 +223,16 @@ public sealed class Node : Behaviour
 
         public static string Append(string name, string part)
         {
-            if (Joined.TryGetValue((name, part), out var joined))
+            // The first scene may be built on a worker while the window opens.
+            lock (Joined)
+            {
+                if (Joined.TryGetValue((name, part), out var joined))
+                    return joined;
+                joined = name + "_" + part;
+                if (Joined.Count < MaxKept)
+                    Joined[(name, part)] = joined;
                 return joined;
-            joined = name + "_" + part;
-            if (Joined.Count < MaxKept)
-                Joined[(name, part)] = joined;
-            return joined;
+            }
         }
     }
 }
