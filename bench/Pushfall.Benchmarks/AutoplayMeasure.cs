@@ -35,18 +35,21 @@ internal static class AutoplayMeasure
         var startup = Stopwatch.StartNew();
         using var game = new HeadlessGame(seed: 42, autoplay: true, log: true);
         var finals = 0;
-        var lines = 0L;
         game.Host.Scene.Bus.AddListener<int>(Message.OnMergeFeedbackFinal, _ => finals++);
-        using var counting = Log.Listen((_, _) => lines++);
+        // Counted by the log itself: a listener would make every line a string, which the program's log does not.
+        static long lines() => Log.LineCount;
         game.Host.Scene.FindFirst<Autoplay>()!.ThinkTime = 0;
         var built = startup.Elapsed;
+        // One condition for every stretch, so the measure's own stepping allocates nothing per turn.
+        var target = 0;
+        Func<bool> reached = () => finals >= target;
         bool Turns(int n)
         {
-            var target = finals + n;
-            return game.Host.StepUntil(() => finals >= target, 10_000_000);
+            target = finals + n;
+            return game.Host.StepUntil(reached, 10_000_000);
         }
 
-        var cold = Sample.Take(game, () => lines, () => Turns(ColdTurns), ColdTurns);
+        var cold = Sample.Take(game, lines, () => Turns(ColdTurns), ColdTurns);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene built in {built.TotalSeconds:F2} s"));
         cold.Print("cold  ");
 
@@ -67,8 +70,38 @@ internal static class AutoplayMeasure
 
         using var probe = types ? new AllocProbe() : null;
         var tweensBefore = game.Host.Scene.Tweens.Created;
-        var steady = Sample.Take(game, () => lines, () => Turns(turns), turns);
+        // Turn by turn, the turns of a level apart from those that lost it and began the next one.
+        long inLevel = 0, withNewLevel = 0, inLevelMine = 0;
+        var inLevelTurns = 0;
+        void Split()
+        {
+            for (var i = 0; i < turns; i++)
+            {
+                var level = GameManager.instance.Progress.Level;
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                var mine = GC.GetAllocatedBytesForCurrentThread();
+                Turns(1);
+                var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+                mine = GC.GetAllocatedBytesForCurrentThread() - mine;
+                if (GameManager.instance.Progress.Level == level)
+                {
+                    inLevel += bytes;
+                    inLevelMine += mine;
+                    inLevelTurns++;
+                }
+                else
+                {
+                    withNewLevel += bytes;
+                }
+            }
+        }
+        var steady = Sample.Take(game, lines, Split, turns);
         steady.Print("steady");
+        var newLevels = turns - inLevelTurns;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"of which {inLevelTurns} turns within a level, {inLevel / (double)Math.Max(1, inLevelTurns):F0} bytes per turn " +
+            $"({inLevelMine / (double)Math.Max(1, inLevelTurns):F0} on the game's thread); " +
+            $"{newLevels} turns that began a new level, {withNewLevel / (double)Math.Max(1, newLevels):F0} bytes per turn"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tweens built per turn {(game.Host.Scene.Tweens.Created - tweensBefore) / (double)turns:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -152,10 +185,9 @@ internal static class AutoplayMeasure
     private static int Idle(bool types)
     {
         using var game = new HeadlessGame(seed: 42, autoplay: false, log: true);
-        var lines = 0L;
-        using var counting = Log.Listen((_, _) => lines++);
+        static long lines() => Log.LineCount;
         const int frames = 10_000;
-        var cold = Sample.Take(game, () => lines, () => game.Host.Step(frames), frames);
+        var cold = Sample.Take(game, lines, () => game.Host.Step(frames), frames);
         cold.Print("cold   per frame:", perWhat: "frame");
         var compiled = JitInfo.GetCompiledMethodCount();
         for (var i = 0; i < MaxWarmWindows; i++)
@@ -167,7 +199,7 @@ internal static class AutoplayMeasure
             compiled = now;
         }
         using var probe = types ? new AllocProbe() : null;
-        var steady = Sample.Take(game, () => lines, () => game.Host.Step(frames * 5), frames * 5);
+        var steady = Sample.Take(game, lines, () => game.Host.Step(frames * 5), frames * 5);
         steady.Print("steady per frame:", perWhat: "frame");
         probe?.Print(15);
         return 0;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Pushfall.Engine;
@@ -36,6 +38,11 @@ public static class Log
 
     // The line as written to the file, reused under the gate: a game logs a few lines every move.
     private static byte[] lineBytes = new byte[256];
+
+    // A line with placeholders, formatted here when only the file takes it: no string is made for it.
+    private static char[] lineChars = new char[256];
+    private static readonly Dictionary<string, CompositeFormat> Formats = new();
+    private static long lineCount;
     private static FileStream? file;
     private static string? filePath;
     private static bool writeFailureReported;
@@ -46,6 +53,9 @@ public static class Log
 
     /// <summary>True when a line of this level would be written anywhere.</summary>
     public static bool IsEnabled => Verbose || file != null || listeners != null;
+
+    /// <summary>Lines written since the program started, wherever they went.</summary>
+    public static long LineCount => Interlocked.Read(ref lineCount);
 
     /// <summary>The previous log file of <paramref name="path"/>, kept when it rolls over.</summary>
     public static string PreviousFileOf(string path) => path + ".1";
@@ -104,15 +114,57 @@ public static class Log
     /// <summary>A diagnostic line with one placeholder.</summary>
     public static void Debug<T>(string format, T arg0)
     {
-        if (IsEnabled)
+        if (!IsEnabled)
+            return;
+        if (listeners != null || Verbose)
+        {
             Write(LogLevel.Debug, string.Format(CultureInfo.InvariantCulture, format, arg0));
+            return;
+        }
+        lock (Gate)
+        {
+            if (file == null)
+                return;
+            int length;
+            if (typeof(T) == typeof(Vector3) && IsOnePlainPlaceholder(format, out var at))
+            {
+                // The runtime's formatting would box the vector's text: written here piece by piece instead.
+                var v = new VectorText(Unsafe.As<T, Vector3>(ref arg0));
+                while (!TryWriteAround(format, at, v, out length))
+                    lineChars = new char[lineChars.Length * 2];
+            }
+            else
+            {
+                var composite = FormatOf(format);
+                while (!lineChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out length, arg0))
+                    lineChars = new char[lineChars.Length * 2];
+            }
+            lineCount++;
+            WriteToFile(LogLevel.Debug, lineChars.AsSpan(0, length));
+        }
     }
 
     /// <summary>A diagnostic line with two placeholders.</summary>
     public static void Debug<T1, T2>(string format, T1 arg0, T2 arg1)
     {
-        if (IsEnabled)
+        if (!IsEnabled)
+            return;
+        if (listeners != null || Verbose || typeof(T1) == typeof(Vector3) || typeof(T2) == typeof(Vector3))
+        {
             Write(LogLevel.Debug, string.Format(CultureInfo.InvariantCulture, format, arg0, arg1));
+            return;
+        }
+        lock (Gate)
+        {
+            if (file == null)
+                return;
+            var composite = FormatOf(format);
+            int length;
+            while (!lineChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, composite, out length, arg0, arg1))
+                lineChars = new char[lineChars.Length * 2];
+            lineCount++;
+            WriteToFile(LogLevel.Debug, lineChars.AsSpan(0, length));
+        }
     }
 
     /// <summary>An informative line.</summary>
@@ -145,6 +197,7 @@ public static class Log
             return;
         lock (Gate)
         {
+            lineCount++;
             if (file != null)
                 WriteToFile(level, message);
             if (Verbose)
@@ -153,7 +206,45 @@ public static class Log
         }
     }
 
-    private static void WriteToFile(LogLevel level, string message)
+    // A format whose only brace pair is one "{0}".
+    private static bool IsOnePlainPlaceholder(string format, out int at)
+    {
+        at = format.IndexOf("{0}", StringComparison.Ordinal);
+        return at >= 0 && format.IndexOfAny(Braces) == at && format.IndexOfAny(Braces, at + 3) < 0;
+    }
+
+    private static readonly char[] Braces = { '{', '}' };
+
+    private static bool TryWriteAround(string format, int at, VectorText v, out int length)
+    {
+        length = 0;
+        var line = lineChars.AsSpan();
+        if (!format.AsSpan(0, at).TryCopyTo(line))
+            return false;
+        length = at;
+        if (!v.TryFormat(line[length..], out var written, default, CultureInfo.InvariantCulture))
+            return false;
+        length += written;
+        var rest = format.AsSpan(at + 3);
+        if (!rest.TryCopyTo(line[length..]))
+            return false;
+        length += rest.Length;
+        return true;
+    }
+
+    // Parsed once per format: the formats are the game's own literals, a few dozen at most.
+    private static CompositeFormat FormatOf(string format)
+    {
+        if (!Formats.TryGetValue(format, out var composite))
+        {
+            composite = CompositeFormat.Parse(format);
+            if (Formats.Count < 256)
+                Formats[format] = composite;
+        }
+        return composite;
+    }
+
+    private static void WriteToFile(LogLevel level, ReadOnlySpan<char> message)
     {
         var prefix = level switch
         {
@@ -211,6 +302,38 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
+        }
+    }
+
+    // A vector written as its own ToString writes it ("<1, 2, 0>"), into the line rather than into a new string.
+    private readonly struct VectorText(Vector3 v) : ISpanFormattable
+    {
+        public string ToString(string? format, IFormatProvider? provider) => v.ToString(format, provider);
+
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+        {
+            charsWritten = 0;
+            var separator = NumberFormatInfo.GetInstance(provider).NumberGroupSeparator;
+            return Put(destination, ref charsWritten, "<")
+                && Put(destination, ref charsWritten, v.X, provider) && Put(destination, ref charsWritten, separator) && Put(destination, ref charsWritten, " ")
+                && Put(destination, ref charsWritten, v.Y, provider) && Put(destination, ref charsWritten, separator) && Put(destination, ref charsWritten, " ")
+                && Put(destination, ref charsWritten, v.Z, provider) && Put(destination, ref charsWritten, ">");
+        }
+
+        private static bool Put(Span<char> destination, ref int at, ReadOnlySpan<char> text)
+        {
+            if (!text.TryCopyTo(destination[at..]))
+                return false;
+            at += text.Length;
+            return true;
+        }
+
+        private static bool Put(Span<char> destination, ref int at, float value, IFormatProvider? provider)
+        {
+            if (!value.TryFormat(destination[at..], out var n, default, provider))
+                return false;
+            at += n;
+            return true;
         }
     }
 

@@ -113,6 +113,12 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator steps) => Scene.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Starts a timed routine owned by this component on <paramref name="reuse"/> when that one has ended, so a
+    /// routine started every turn needs no new one; its first step runs at once.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps, Routine? reuse) => Scene.Routines.Start(this, steps, reuse);
+
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
@@ -122,6 +128,17 @@ public abstract class Component
         if (c == null || c.IsDestroyed)
             return;
         c.Scene.DestroyComponent(c);
+    }
+
+    /// <summary>
+    /// Destroys a single component at once (disabled first, then OnDestroy), whether or not a destruction at the end of
+    /// the frame is pending. For a component on an object nothing is walking right now (an object put aside).
+    /// </summary>
+    public static void DestroyImmediate(Component? c)
+    {
+        if (c == null || c.IsDestroyed)
+            return;
+        c.Scene.DestroyComponentImmediate(c);
     }
 
     /// <inheritdoc />

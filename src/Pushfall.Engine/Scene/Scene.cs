@@ -298,6 +298,8 @@ public sealed class Scene : IDisposable
 
     internal void DestroyComponent(Component c) => pendingComponentDestroy.Add(c);
 
+    internal void DestroyComponentImmediate(Component c) => DestroyComponentNow(c);
+
     internal void DestroyImmediate(SceneObject obj)
     {
         scratchSubtree.Clear();
@@ -386,7 +388,9 @@ public sealed class Scene : IDisposable
             c.started = true;
             c.Start();
         }
-        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+        // One not live any more goes too: it is listed again when next enabled, and would otherwise be listed twice,
+        // its entries growing with every switch of a tree that is put aside and used again.
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed || !c.live);
     }
 
     private void CallEach(List<Component?> list, Component.Hooks hook)

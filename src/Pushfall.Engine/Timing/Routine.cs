@@ -24,11 +24,24 @@ public sealed class WaitSeconds
         Real = real;
     }
 
+    /// <summary>
+    /// A wait to keep and yield again, its length set by <see cref="For"/> each time: the scheduler reads the length
+    /// when the wait is yielded, so one object serves every wait of a routine that runs every turn.
+    /// </summary>
+    public WaitSeconds(bool real = false) => Real = real;
+
     /// <summary>Length of the wait.</summary>
-    public float Seconds { get; }
+    public float Seconds { get; private set; }
 
     /// <summary>Whether it runs in real time.</summary>
     public bool Real { get; }
+
+    /// <summary>Sets the length of the next wait and returns this wait, to be yielded.</summary>
+    public WaitSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>A timed routine: a sequence of steps separated by waits, resumed by the scene each frame.</summary>
@@ -40,6 +53,8 @@ public sealed class Routine
     internal double readyTime;
     internal bool realTime;
     internal Routine? waitingFor;
+    internal int run;
+    internal bool stepping;
 
     /// <summary>True until the routine ends or is stopped.</summary>
     public bool IsRunning => steps != null;
@@ -57,7 +72,9 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private const double Epsilon = 1e-6;
-    private readonly List<Routine> routines = new();
+
+    // In start order; a routine started again is listed again at the end, like a new one, and its old place lapses.
+    private readonly List<(Routine Routine, int Run)> routines = new();
     private readonly Clock clock;
 
     internal RoutineScheduler(Clock clock) => this.clock = clock;
@@ -68,18 +85,29 @@ public sealed class RoutineScheduler
         get
         {
             var n = 0;
-            foreach (var r in routines)
-                if (r.IsRunning)
+            foreach (var (r, run) in routines)
+                if (r.IsRunning && r.run == run)
                     n++;
             return n;
         }
     }
 
     /// <summary>Starts a routine; its first step runs inside this call.</summary>
-    public Routine Start(Component? owner, IEnumerator steps)
+    public Routine Start(Component? owner, IEnumerator steps) => Start(owner, steps, null);
+
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/> when that one has ended, so a routine started every turn needs no
+    /// new one, otherwise on a new routine; its first step runs inside this call. Whoever still holds the ended
+    /// routine holds the new run: reuse only a routine nobody else keeps.
+    /// </summary>
+    public Routine Start(Component? owner, IEnumerator steps, Routine? reuse)
     {
-        var r = new Routine { steps = steps, owner = owner };
-        routines.Add(r);
+        var r = reuse is { IsRunning: false, stepping: false } ? reuse : new Routine();
+        r.steps = steps;
+        r.owner = owner;
+        r.waitingFor = null;
+        r.run++;
+        routines.Add((r, r.run));
         Step(r);
         return r;
     }
@@ -87,8 +115,8 @@ public sealed class RoutineScheduler
     /// <summary>Stops the routines of an owner.</summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in routines)
-            if (r.owner == owner)
+        foreach (var (r, run) in routines)
+            if (r.owner == owner && r.run == run)
                 r.Stop();
     }
 
@@ -97,8 +125,8 @@ public sealed class RoutineScheduler
         var count = routines.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = routines[i];
-            if (r.steps == null)
+            var (r, run) = routines[i];
+            if (r.steps == null || r.run != run)
                 continue;
             if (r.owner != null && !r.owner.IsActiveAndEnabled)
             {
@@ -109,7 +137,14 @@ public sealed class RoutineScheduler
                 continue;
             Step(r);
         }
-        routines.RemoveAll(static r => r.steps == null);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var entry = routines[i];
+            if (entry.Routine.steps != null && entry.Routine.run == entry.Run)
+                routines[kept++] = entry;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private bool IsReady(Routine r)
@@ -125,7 +160,17 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         var steps = r.steps!;
-        if (!steps.MoveNext())
+        bool more;
+        r.stepping = true;
+        try
+        {
+            more = steps.MoveNext();
+        }
+        finally
+        {
+            r.stepping = false;
+        }
+        if (!more)
         {
             r.Stop();
             return;

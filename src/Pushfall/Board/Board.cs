@@ -54,15 +54,7 @@ public sealed class Board : Behaviour
     public int LoopIndex => loopIndex;
 
     /// <summary>Every cell, column by column from the bottom.</summary>
-    public IEnumerable<BoardSlot> Cells
-    {
-        get
-        {
-            foreach (var column in BoardColumns)
-                foreach (var slot in column.BoardSlots)
-                    yield return slot;
-        }
-    }
+    public CellList Cells => new(BoardColumns);
 
     /// <summary>Hands the nodes lying in the cells to the pool as the board goes, so the next board's fill reuses them.</summary>
     public void RetireNodes()
@@ -73,6 +65,19 @@ public sealed class Board : Behaviour
                     NodePool.Retire(cell.CurrentNode!);
     }
 
+    /// <summary>Hands the trees of the cells, columns and input slots to the pool as the board goes, so the next board reuses them.</summary>
+    public void RetireSlots()
+    {
+        foreach (var column in BoardColumns)
+        {
+            foreach (var cell in column.BoardSlots)
+                SlotPool.Retire(cell, Transform);
+            SlotPool.Retire(column, Transform);
+        }
+        foreach (var slot in inputSlots)
+            SlotPool.Retire(slot, Transform);
+    }
+
     /// <summary>Builds the grid, the input slots and the random value lists, then announces the board.</summary>
     public void CreateBoard(Vector2Int boardSize)
     {
@@ -81,16 +86,16 @@ public sealed class Board : Behaviour
         if (gameplay.useDevLevelSettings)
             boardSize = gameplay.BoardSize;
         BoardSize = boardSize;
-        BoardColumns = new List<BoardColumn>();
+        BoardColumns.Clear();
         var assets = AssetsConfiguration.instance;
         for (var c = 0; c < boardSize.X; c++)
         {
-            var column = Scene.Instantiate(assets.BoardColumn_Prefab!.Template!, Transform).GetComponent<BoardColumn>()!;
+            var column = SlotPool.TakeColumn(Scene, assets.BoardColumn_Prefab!.Template!, Transform);
             column.SetupColumn(c);
             BoardColumns.Add(column);
             for (var r = 0; r < boardSize.Y; r++)
             {
-                var slot = Scene.Instantiate(assets.BoardSlot_Prefab!.Template!, column.Transform).GetComponent<BoardSlot>()!;
+                var slot = SlotPool.TakeSlot(Scene, assets.BoardSlot_Prefab!.Template!, column.Transform);
                 slot.SetupSlot(c, r);
                 slot.HideVisuals();
                 column.BoardSlots.Add(slot);
@@ -121,7 +126,7 @@ public sealed class Board : Behaviour
     /// <summary>Creates every input slot: below and above each column, then left and right of each row.</summary>
     public void CreateHelperSlots()
     {
-        inputSlots = new List<BoardSlot>();
+        inputSlots.Clear();
         for (var c = 0; c < BoardSize.X; c++)
         {
             CreateInputSlot(c, -1, MoveDirection.Vertical, 1);
@@ -137,7 +142,7 @@ public sealed class Board : Behaviour
     /// <summary>Creates one input slot under the helper-slot parent.</summary>
     public void CreateInputSlot(int col, int row, MoveDirection md, int sense)
     {
-        var slot = Scene.Instantiate(AssetsConfiguration.instance.BoardSlot_Prefab!.Template!, HelperSlotsTR ?? Transform).GetComponent<BoardSlot>()!;
+        var slot = SlotPool.TakeSlot(Scene, AssetsConfiguration.instance.BoardSlot_Prefab!.Template!, HelperSlotsTR ?? Transform);
         slot.SetupSlot(col, row);
         slot.SetupAsInputSlot(md, sense);
         inputSlots.Add(slot);
@@ -179,10 +184,10 @@ public sealed class Board : Behaviour
     public void CreateNodeTypeRandomList()
     {
         var rules = GameplayManager.instance.Core;
-        loopedRandomizedNodeTypes = new List<NodeType>();
+        loopedRandomizedNodeTypes.Clear();
         foreach (var v in rules.RandomizedValues)
             loopedRandomizedNodeTypes.Add((NodeType)v);
-        loopedUniqueNodeTypes = new List<NodeType>();
+        loopedUniqueNodeTypes.Clear();
         for (var v = 0; v < rules.NumberOfNodeTypes; v++)
             loopedUniqueNodeTypes.Add((NodeType)v);
         loopIndex = 0;
@@ -400,6 +405,48 @@ public sealed class Board : Behaviour
     {
         GameplayManager.instance.BoardFilled();
         Bus.Broadcast(Messages.OnBoardReady);
+    }
+
+    /// <summary>The cells of a board, column by column from the bottom; walked with foreach it makes no garbage.</summary>
+    public readonly struct CellList(List<BoardColumn> columns) : IEnumerable<BoardSlot>
+    {
+        /// <summary>The walk over the cells.</summary>
+        public Enumerator GetEnumerator() => new(columns);
+
+        IEnumerator<BoardSlot> IEnumerable<BoardSlot>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        /// <summary>A walk over the cells, column by column from the bottom.</summary>
+        public struct Enumerator(List<BoardColumn> columns) : IEnumerator<BoardSlot>
+        {
+            private int column;
+            private int row = -1;
+
+            /// <summary>The cell at the walk's place.</summary>
+            public readonly BoardSlot Current => columns[column].BoardSlots[row];
+
+            readonly object System.Collections.IEnumerator.Current => Current;
+
+            /// <summary>Steps to the next cell.</summary>
+            public bool MoveNext()
+            {
+                while (column < columns.Count)
+                {
+                    if (++row < columns[column].BoardSlots.Count)
+                        return true;
+                    column++;
+                    row = -1;
+                }
+                return false;
+            }
+
+            /// <summary>Back to before the first cell.</summary>
+            public void Reset() => (column, row) = (0, -1);
+
+            /// <inheritdoc />
+            public readonly void Dispose() { }
+        }
     }
 
     private Vector3 OpenOnlyInputSlot(Vector2Int coord)

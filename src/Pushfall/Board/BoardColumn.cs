@@ -18,8 +18,10 @@ public sealed class BoardColumn : Behaviour
     {
         ColumnCoordX = col;
         Transform.Position = new System.Numerics.Vector3(GameplayConfiguration.instance.GridSize.X * col, 0, 0);
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "BoardColumn_{0}", col);
+        GameObject.Name = col is >= 0 and < 8 ? Names[col] : string.Format(CultureInfo.InvariantCulture, "BoardColumn_{0}", col);
     }
+
+    private static readonly string[] Names = Enumerable.Range(0, 8).Select(c => string.Format(CultureInfo.InvariantCulture, "BoardColumn_{0}", c)).ToArray();
 
     /// <summary>The first cell from <paramref name="startRow"/> upward that holds a node, or null.</summary>
     public BoardSlot? GetFirstTakenBoardSlotUp(int startRow)

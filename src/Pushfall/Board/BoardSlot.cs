@@ -60,7 +60,20 @@ public sealed class BoardSlot : Behaviour
         var grid = GameplayConfiguration.instance.GridSize;
         WorldPosition = new Vector3(grid.X * col, grid.Y * row, 0);
         Transform.Position = WorldPosition;
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "BoardSlot_{0}_{1}", col, row);
+        GameObject.Name = NameOf(col, row);
+    }
+
+    // Every board names its slots alike: each name is made once.
+    private static readonly Dictionary<(int, int), string> Names = new();
+
+    private static string NameOf(int col, int row)
+    {
+        lock (Names)
+        {
+            if (!Names.TryGetValue((col, row), out var name))
+                Names[(col, row)] = name = string.Format(CultureInfo.InvariantCulture, "BoardSlot_{0}_{1}", col, row);
+            return name;
+        }
     }
 
     /// <summary>Stores the four neighbours.</summary>
@@ -165,8 +178,10 @@ public sealed class BoardSlot : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, onDeselectAll ??= OnDeselectAll);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnDeselectAllBoardSlots, OnDeselectAll);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnDeselectAllBoardSlots, onDeselectAll ??= OnDeselectAll);
+
+    private Action? onDeselectAll;
 }

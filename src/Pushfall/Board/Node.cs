@@ -14,7 +14,7 @@ namespace Pushfall.Board;
 public sealed class Node : Behaviour
 {
     /// <summary>The entry of the node's current value.</summary>
-    public NodeData NodeData = new();
+    public NodeData NodeData = NodeData.Unset;
 
     /// <summary>The slot the node lies in; null for a tray node.</summary>
     public BoardSlot? CurrentBoardSlot;
@@ -56,6 +56,7 @@ public sealed class Node : Behaviour
     public Color MaskColor = new(0, 0, 0, 0.55f);
 
     private Tween? maskColorTween;
+    private Action? onBoardCheckDone;
 
     /// <summary>Seconds of the mask fade.</summary>
     public float MaskAnimTime = 0.2f;
@@ -109,7 +110,7 @@ public sealed class Node : Behaviour
         }
         if (BackMR != null)
             BackMR.SharedMaterial = NodeData.NodeMeshMaterial;
-        GameObject.Name = GameObject.Name + "_" + NodeData.NodeText;
+        GameObject.Name = Names.Append(GameObject.Name, NodeData.NodeText);
     }
 
     /// <summary>Moves the node's bookkeeping to a slot and re-parents it there, keeping its world position.</summary>
@@ -208,8 +209,30 @@ public sealed class Node : Behaviour
     protected override void Awake() => NodeTextRT = NodeText?.Transform;
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
+    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
+
+    // The names a node's refreshes make ("Node_Prefab(Clone)_2_4"): a node tree lives many node lives and goes through
+    // the same few names again and again, so each name is joined once.
+    private static class Names
+    {
+        private const int MaxKept = 4096;
+        private static readonly Dictionary<(string Name, string Part), string> Joined = new();
+
+        public static string Append(string name, string part)
+        {
+            // The first scene may be built on a worker while the window opens.
+            lock (Joined)
+            {
+                if (Joined.TryGetValue((name, part), out var joined))
+                    return joined;
+                joined = name + "_" + part;
+                if (Joined.Count < MaxKept)
+                    Joined[(name, part)] = joined;
+                return joined;
+            }
+        }
+    }
 }

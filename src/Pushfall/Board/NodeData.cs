@@ -8,6 +8,9 @@ namespace Pushfall.Board;
 /// </summary>
 public sealed class NodeData
 {
+    /// <summary>The record of a node not set up yet: one shared blank, so a new node makes none of its own.</summary>
+    public static readonly NodeData Unset = new();
+
     /// <summary>The value this entry describes.</summary>
     public NodeType NodeType;
 

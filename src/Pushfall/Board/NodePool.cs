@@ -20,12 +20,15 @@ public static class NodePool
     public static Node Take(Engine.Scene scene, Template template, Transform parent)
     {
         var pool = Pools.GetOrCreateValue(scene);
-        // Oldest first; a node retired this frame is destroyed only at its end, so its tree waits for a later one.
-        while (pool.TryPeek(out var old) && old.IsDestroyed)
+        // Oldest first. A node retired this frame (the old board's, as a new level fills) would be destroyed only at the
+        // frame's end: it goes now, as its tree is wanted, so a new level builds no trees of its own.
+        while (pool.TryDequeue(out var old))
         {
-            pool.Dequeue();
             if (old.GameObject.IsDestroyed || old.GameObject.IsDestroyPending)
                 continue;
+            Component.DestroyImmediate(old);
+            Component.DestroyImmediate(old.GameObject.GetComponent<NodeGravity>());
+            Component.DestroyImmediate(old.GameObject.GetComponent<RigidBody>());
             return Revive(old, parent);
         }
         return scene.Instantiate(template, parent).GetComponent<Node>()!;

@@ -25,8 +25,8 @@ public sealed class NodeTray : Behaviour
     {
         RemoveAllNodes();
         currentBoard = board;
-        CurrentNodesInTray = new List<Node>();
-        NodePositions = new List<Vector3>();
+        CurrentNodesInTray.Clear();
+        NodePositions.Clear();
         var places = GameplayConfiguration.instance.NumberOfNodesInTray;
         var holder = (NodeTrayHolderTR ?? Transform).Position;
         var columns = board.BoardColumns.Count;

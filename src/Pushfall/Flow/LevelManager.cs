@@ -49,6 +49,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         if (!CurrentBoard.IsDestroyed)
         {
             CurrentBoard.RetireNodes();
+            CurrentBoard.RetireSlots();
             SceneObject.Destroy(CurrentBoard.GameObject);
         }
         CurrentBoard = null;

@@ -55,7 +55,7 @@ public sealed class KX_GUICollection : Behaviour
                 var p = Rng.InsideUnitSphere;
                 start += radius * new Vector2(p.X, p.Z);
             }
-            Scene.Tweens.DelayedCall(delay, () => AddPrefabOnScreenPosition(uiPrefab, callbackAction, start, toScreenPos), true).SetTarget(this);
+            TakeFlight(uiPrefab).Schedule(delay, callbackAction, start, toScreenPos, withHop: true);
         }
     }
 
@@ -68,36 +68,21 @@ public sealed class KX_GUICollection : Behaviour
         for (var i = 0; i < uiPrefabCount; i++)
         {
             AnimsInProgress++;
-            Scene.Tweens.DelayedCall(i * delay, () => AddSinglePrefabOnScreenPosition(uiPrefab, callbackAction, from, to), true).SetTarget(this);
+            TakeFlight(uiPrefab).Schedule(i * delay, callbackAction, from, to, withHop: false);
         }
     }
 
     /// <summary>One item now, hop then flight. It is not counted here: a direct caller adds 1 to the count first.</summary>
-    public void AddPrefabOnScreenPosition(Template uiPrefab, Action<int>? callbackAction, Vector2 fromScreenPos, Vector2 toScreenPos)
-    {
-        var item = CreateItem(uiPrefab, fromScreenPos);
-        if (item == null)
-            return;
-        item.AnchorPosTo(fromScreenPos + new Vector2(0, HopHeight), StarPunchScaleAnimTime).OnComplete(() =>
-        {
-            item.SizeTo(ArrivalSize, StarToPanelAnimTime).SetEase(Ease.InQuart);
-            item.AnchorPosTo(toScreenPos, StarToPanelAnimTime).SetEase(Ease.InQuart).OnComplete(() => Arrive(item, callbackAction));
-        });
-    }
+    public void AddPrefabOnScreenPosition(Template uiPrefab, Action<int>? callbackAction, Vector2 fromScreenPos, Vector2 toScreenPos) =>
+        TakeFlight(uiPrefab).Launch(callbackAction, fromScreenPos, toScreenPos, withHop: true);
 
     /// <summary>The same as <see cref="AddPrefabOnScreenPosition"/>.</summary>
     public void AddSinglePrefabOnScreenPositionWithHop(Template uiPrefab, Action<int>? callbackAction, Vector2 fromScreenPos, Vector2 toScreenPos) =>
         AddPrefabOnScreenPosition(uiPrefab, callbackAction, fromScreenPos, toScreenPos);
 
     /// <summary>One item now, flight without a hop. It is not counted here: a direct caller adds 1 to the count first.</summary>
-    public void AddSinglePrefabOnScreenPosition(Template uiPrefab, Action<int>? callbackAction, Vector2 fromScreenPos, Vector2 toScreenPos)
-    {
-        var item = CreateItem(uiPrefab, fromScreenPos);
-        if (item == null)
-            return;
-        item.SizeTo(ArrivalSize, 0.3f).SetEase(Ease.InQuart);
-        item.AnchorPosTo(toScreenPos, 0.4f).SetEase(Ease.InQuart).OnComplete(() => Arrive(item, callbackAction));
-    }
+    public void AddSinglePrefabOnScreenPosition(Template uiPrefab, Action<int>? callbackAction, Vector2 fromScreenPos, Vector2 toScreenPos) =>
+        TakeFlight(uiPrefab).Launch(callbackAction, fromScreenPos, toScreenPos, withHop: false);
 
     /// <summary>The holder point at the centre of <paramref name="rt"/>.</summary>
     public Vector2 GetRectTransformPositionOnHolderPanel(RectTransform rt) =>
@@ -133,24 +118,144 @@ public sealed class KX_GUICollection : Behaviour
     /// <inheritdoc />
     protected override void Awake() => camera = Camera.Main(Scene);
 
-    private RectTransform? CreateItem(Template uiPrefab, Vector2 at)
+    // Items fly after every move that makes a new highest value: each flight, its item and its tweens are kept, one
+    // pool per template, and flown again, so a flight builds nothing once the pool holds enough of them.
+    private Flight TakeFlight(Template template)
     {
-        if (HolderPanel == null)
-            return null;
-        var rect = Scene.Instantiate(uiPrefab, HolderPanel.Transform).GetComponent<RectTransform>();
-        if (rect == null)
-            return null;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = at;
-        return rect;
+        if (!idle.TryGetValue(template, out var pool))
+            idle[template] = pool = new Stack<Flight>();
+        return pool.TryPop(out var flight) ? flight : new Flight(this, template);
     }
 
-    private void Arrive(RectTransform item, Action<int>? callbackAction)
+    private readonly Dictionary<Template, Stack<Flight>> idle = new();
+
+    private void Arrive(Flight flight)
     {
         AnimsInProgress--;
         if (AnimsInProgress == 0)
-            callbackAction?.Invoke(PrefabCount);
-        Scene.Tweens.DelayedCall(0.01f, () => SceneObject.Destroy(item.GameObject), true).SetTarget(item.GameObject);
+            flight.Callback?.Invoke(PrefabCount);
+        flight.LeaveSoon();
+    }
+
+    // One item's way: a wait, then (with a hop) a hop and a flight into the target that shrinks it, then it goes.
+    private sealed class Flight
+    {
+        private readonly KX_GUICollection owner;
+        private readonly Template template;
+        private readonly Action launch;
+        private readonly Action afterHop;
+        private readonly Action arrive;
+        private readonly Action leave;
+        private RectTransform? item;
+        private Vector2 builtSize;
+        private Vector2 from;
+        private Vector2 to;
+        private bool hop;
+        private Tween? wait;
+        private float waitTime;
+        private Tween? hopTween;
+        private Tween? shrink;
+        private Tween? move;
+        private bool moveHopped;
+        private Tween? leaving;
+
+        public Flight(KX_GUICollection owner, Template template)
+        {
+            (this.owner, this.template) = (owner, template);
+            launch = () => Launch(Callback, from, to, hop);
+            afterHop = Fly;
+            arrive = () => owner.Arrive(this);
+            leave = Leave;
+        }
+
+        public Action<int>? Callback { get; private set; }
+
+        public void Schedule(float delay, Action<int>? callback, Vector2 start, Vector2 target, bool withHop)
+        {
+            (Callback, from, to, hop) = (callback, start, target, withHop);
+            wait = Restarted(wait, waitTime == delay)
+                ?? owner.Scene.Tweens.DelayedCall(delay, launch, true).SetTarget(owner).SetAutoKill(false);
+            waitTime = delay;
+        }
+
+        public void Launch(Action<int>? callback, Vector2 start, Vector2 target, bool withHop)
+        {
+            (Callback, from, to, hop) = (callback, start, target, withHop);
+            var rect = Show();
+            if (rect == null)
+                return;
+            if (hop)
+            {
+                var top = from + new Vector2(0, HopHeight);
+                hopTween = Restarted(hopTween, hopTween?.Target == rect, top)
+                    ?? rect.AnchorPosTo(top, owner.StarPunchScaleAnimTime).OnComplete(afterHop).SetAutoKill(false);
+            }
+            else
+            {
+                Fly();
+            }
+        }
+
+        public void LeaveSoon() =>
+            leaving = Restarted(leaving, leaving?.Target == item?.GameObject)
+                ?? owner.Scene.Tweens.DelayedCall(0.01f, leave, true).SetTarget(item!.GameObject).SetAutoKill(false);
+
+        // The hop's end: the flight into the target, shrinking on the way (quicker without a hop).
+        private void Fly()
+        {
+            var rect = item!;
+            var (shrinkTime, moveTime) = hop ? (owner.StarToPanelAnimTime, owner.StarToPanelAnimTime) : (0.3f, 0.4f);
+            var same = moveHopped == hop && move?.Target == rect;
+            shrink = Restarted(shrink, same) ?? rect.SizeTo(ArrivalSize, shrinkTime).SetEase(Ease.InQuart).SetAutoKill(false);
+            move = Restarted(move, same, to) ?? rect.AnchorPosTo(to, moveTime).SetEase(Ease.InQuart).OnComplete(arrive).SetAutoKill(false);
+            moveHopped = hop;
+        }
+
+        // The item under the holder at the start point, as the template builds it.
+        private RectTransform? Show()
+        {
+            var holder = owner.HolderPanel;
+            if (holder == null)
+                return null;
+            if (item == null || item.IsDestroyed || item.GameObject.IsDestroyPending)
+            {
+                item = owner.Scene.Instantiate(template, holder.Transform).GetComponent<RectTransform>();
+                if (item == null)
+                    return null;
+                builtSize = item.SizeDelta;
+            }
+            else
+            {
+                item.Transform.SetParent(holder.Transform, false);
+                item.SizeDelta = builtSize;
+                item.GameObject.SetActive(true);
+            }
+            item.AnchorMin = item.AnchorMax = new Vector2(0.5f, 0.5f);
+            item.AnchoredPosition = from;
+            return item;
+        }
+
+        // Landed: the item leaves the holder and waits, switched off, with its flight for the next one.
+        private void Leave()
+        {
+            if (item != null && !item.IsDestroyed)
+            {
+                item.GameObject.SetActive(false);
+                item.Transform.SetParent(null, false);
+            }
+            Callback = null;
+            owner.idle[template].Push(this);
+        }
+
+        private static Tween? Restarted(Tween? kept, bool same) => kept != null && same && kept.Restart() ? kept : null;
+
+        private static Tween? Restarted(Tween? kept, bool same, Vector2 end)
+        {
+            if (kept == null || !same)
+                return null;
+            kept.ChangeEndValue(end);
+            return kept.Restart() ? kept : null;
+        }
     }
 
     private static float NonZero(float v) => v == 0 ? 1 : v;

@@ -6,6 +6,8 @@ using Pushfall.Gui;
 using Pushfall.Persistence;
 using Pushfall.Rules;
 
+using Pushfall.Util;
+
 namespace Pushfall.Hud;
 
 /// <summary>The gameplay screen's own component: the score and best-score lines, the combo banners and the restart button.</summary>
@@ -53,7 +55,7 @@ public sealed class GameplayScreen : Behaviour
     public void UpdateScoreCounter()
     {
         if (CurrentScoreText != null)
-            CurrentScoreText.Value = "Score: " + GameplayManager.instance.CurrentScore.ToString(CultureInfo.InvariantCulture);
+            CurrentScoreText.Value = NumberText.Of("Score: ", GameplayManager.instance.CurrentScore);
     }
 
     /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
@@ -64,7 +66,7 @@ public sealed class GameplayScreen : Behaviour
     {
         BestScoreToBeat = GameManager.instance.Progress.BestScore;
         if (BestScoreText != null)
-            BestScoreText.Value = "Best: " + GameManager.instance.Progress.BestScore.ToString(CultureInfo.InvariantCulture);
+            BestScoreText.Value = NumberText.Of("Best: ", GameManager.instance.Progress.BestScore);
     }
 
     /// <summary>Shows the banner for a combo of 2, or of 3 and more, for <see cref="ComboAnimTime"/>; nothing while one shows.</summary>

@@ -7,6 +7,8 @@ using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Rules;
 
+using Pushfall.Util;
+
 namespace Pushfall.Hud;
 
 /// <summary>
@@ -36,6 +38,10 @@ public sealed class PlayerExperiencePanel : Behaviour
     private Sequence? greenFillSequence;
     private Tween? greenFill;
     private Sequence? levelUpSequence;
+    private Sequence? keptLevelUp;
+    private Action? fillForLevelUp;
+    private Action? showLevel;
+    private Action? endLevelUp;
 
     /// <summary>Played at each level-up when set.</summary>
     public HudAnimation? LevelUpAnimation;
@@ -105,17 +111,28 @@ public sealed class PlayerExperiencePanel : Behaviour
         var progress = GameManager.instance.Progress;
         progress.CurrentExp = current - levelUp;
         progress.PlayerLevel += 1;
-        // An earlier level-up still running plays on: each one ends by showing the stored values of its moment.
+        // An earlier level-up still running plays on: each one ends by showing the stored values of its moment. The
+        // first is kept and played again once it is over; only one that overlaps it is built anew.
+        if (keptLevelUp != null && !keptLevelUp.IsActive && keptLevelUp.Restart())
+        {
+            levelUpSequence = keptLevelUp;
+            return;
+        }
+        fillForLevelUp ??= () => UpdatePlayerExpVisuals(1, 1, true);
+        showLevel ??= UpdatePlayerLevelText;
+        endLevelUp ??= () =>
+        {
+            levelUpAnimInProgress = false;
+            UpdatePlayerExpVisuals();
+        };
         levelUpSequence = Scene.Tweens.Sequence()
-            .AppendCallback(() => UpdatePlayerExpVisuals(1, 1, true))
+            .AppendCallback(fillForLevelUp)
             .AppendInterval(ProgressBarAnimTime)
-            .AppendCallback(UpdatePlayerLevelText)
-            .AppendCallback(() =>
-            {
-                levelUpAnimInProgress = false;
-                UpdatePlayerExpVisuals();
-            })
+            .AppendCallback(showLevel)
+            .AppendCallback(endLevelUp)
             .SetTarget(this);
+        if (keptLevelUp == null || keptLevelUp.IsKilled)
+            keptLevelUp = levelUpSequence.SetAutoKill(false);
     }
 
     /// <summary>Moves the bar to <paramref name="current"/> of <paramref name="levelUp"/>: white at once, green after a pause; skipped during a level-up unless it is the level-up's own update.</summary>
@@ -205,6 +222,6 @@ public sealed class PlayerExperiencePanel : Behaviour
     private void UpdatePlayerLevelText()
     {
         if (PlayerLevelText != null)
-            PlayerLevelText.Value = (GameManager.instance.Progress.PlayerLevel + 1).ToString(CultureInfo.InvariantCulture);
+            PlayerLevelText.Value = NumberText.Of("", GameManager.instance.Progress.PlayerLevel + 1);
     }
 }

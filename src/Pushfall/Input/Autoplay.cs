@@ -109,9 +109,10 @@ public sealed class Autoplay : Behaviour
             return true;
         // The move the policy wants is not open (the tutorial leaves one slot): any open slot will do.
         freeSlots.Clear();
-        foreach (var slot in board.InputSlots)
-            if (slot.CanBeAssigned())
-                freeSlots.Add(slot);
+        var inputs = board.InputSlots;
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].CanBeAssigned())
+                freeSlots.Add(inputs[i]);
         if (freeSlots.Count == 0)
             return false;
         var node = tray[Rng.Range(0, tray.Count)];

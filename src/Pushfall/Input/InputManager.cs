@@ -96,6 +96,9 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     private static readonly Key[] PlaceKeys = { Key.One, Key.Two, Key.Three };
 
     private Tween? returnTween;
+    private InputData? spareInputData;
+    private PushSteps? pushSteps;
+    private Routine? pushRoutine;
     private NodeInput? returning;
     private Vector3 returnHome;
 
@@ -293,40 +296,24 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         if (node == null || slot == null)
             return;
         node.AssignToBoardSlot(slot);
-        CurrentInputData = new InputData(node, slot, CurrentNodeInput, CurrentLineVisuals);
-        StartRoutine(AnimateInputData());
+        // One record and one push routine serve every move: a move starts only once the last one is done.
+        if (spareInputData != null)
+        {
+            spareInputData.Setup(node, slot, CurrentNodeInput, CurrentLineVisuals);
+            CurrentInputData = spareInputData;
+            spareInputData = null;
+        }
+        else
+        {
+            CurrentInputData = new InputData(node, slot, CurrentNodeInput, CurrentLineVisuals);
+        }
+        var steps = pushSteps is { InUse: false } ? pushSteps : new PushSteps(this);
+        pushSteps = steps;
+        pushRoutine = StartRoutine(steps.Begin(), pushRoutine);
     }
 
     /// <summary>The push animation, then the end of the move.</summary>
-    public IEnumerator AnimateInputData()
-    {
-        var timer = 0f;
-        var config = GameplayConfiguration.instance;
-        var animTime = config.MoveNodesAnimTime;
-        var slot = CurrentSnappedSlot;
-        var sense = slot?.directionSense ?? 1;
-        var dir = slot?.moveDirection == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, sense, 0);
-        var move = CurrentInputData;
-        if (CurrentNodeInput == null || move == null)
-            yield break;
-        move.SetupGravityNode();
-        while (true)
-        {
-            if (timer < animTime)
-            {
-                timer += Time.DeltaTime;
-                var progress = animTime > 0 ? timer / animTime : 1f;
-                var curve = config.MoveNodesCurve;
-                var eased = curve != null && curve.Keys.Count > 0 ? curve.Evaluate(progress) : progress;
-                UpdateInputData(dir * Mathx.Clamp01(eased));
-                yield return Wait.Frame;
-                continue;
-            }
-            move.AddForceToPushNode();
-            OnInputDone(true);
-            yield break;
-        }
-    }
+    public IEnumerator AnimateInputData() => new PushSteps(this).Begin();
 
     /// <summary>Passes the push offset to the move.</summary>
     public void UpdateInputData(Vector3 offset)
@@ -346,6 +333,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             Bus.Broadcast(Messages.OnInputDone, move, validMove);
             move.DestroyObjects(validMove);
             CurrentInputData = null;
+            spareInputData = move;
         }
         CurrentNodeInput = null;
         isSnapped = false;
@@ -633,5 +621,89 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
                 return node;
         }
         return null;
+    }
+
+    // The steps of AnimateInputData, kept from move to move.
+    private sealed class PushSteps(InputManager input) : IEnumerator, IDisposable
+    {
+        private GameplayConfiguration config = null!;
+        private InputData? move;
+        private Vector3 dir;
+        private float timer;
+        private float animTime;
+        private bool started;
+        private bool active;
+        private bool executing;
+
+        public bool InUse => active || executing;
+
+        public object? Current => active ? Wait.Frame : null;
+
+        public PushSteps Begin()
+        {
+            (started, active) = (false, true);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!active)
+                return false;
+            executing = true;
+            try
+            {
+                if (!started)
+                {
+                    started = true;
+                    if (!Setup())
+                        return active = false;
+                }
+                return active = Step();
+            }
+            finally
+            {
+                executing = false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            active = false;
+            move = null;
+        }
+
+        private bool Setup()
+        {
+            timer = 0f;
+            config = GameplayConfiguration.instance;
+            animTime = config.MoveNodesAnimTime;
+            var slot = input.CurrentSnappedSlot;
+            var sense = slot?.directionSense ?? 1;
+            dir = slot?.moveDirection == MoveDirection.Horizontal ? new Vector3(sense, 0, 0) : new Vector3(0, sense, 0);
+            move = input.CurrentInputData;
+            if (input.CurrentNodeInput == null || move == null)
+                return false;
+            move.SetupGravityNode();
+            return true;
+        }
+
+        private bool Step()
+        {
+            if (timer < animTime)
+            {
+                timer += input.Time.DeltaTime;
+                var progress = animTime > 0 ? timer / animTime : 1f;
+                var curve = config.MoveNodesCurve;
+                var eased = curve != null && curve.Keys.Count > 0 ? curve.Evaluate(progress) : progress;
+                input.UpdateInputData(dir * Mathx.Clamp01(eased));
+                return true;
+            }
+            move!.AddForceToPushNode();
+            move = null;
+            input.OnInputDone(true);
+            return false;
+        }
     }
 }

@@ -11,9 +11,11 @@ public static class MoveTarget
     public static BoardSlot? InputSlot(Board.Board board, Slot slot)
     {
         var (column, row) = slot.Coord(board.Size.X);
-        foreach (var input in board.InputSlots)
-            if (input.BoardCoord.X == column && input.BoardCoord.Y == row)
-                return input;
+        // By index: the slots are read through an interface, whose enumerator would be a new object on every move.
+        var inputs = board.InputSlots;
+        for (var i = 0; i < inputs.Count; i++)
+            if (inputs[i].BoardCoord.X == column && inputs[i].BoardCoord.Y == row)
+                return inputs[i];
         return null;
     }
 

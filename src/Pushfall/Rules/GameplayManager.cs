@@ -46,6 +46,8 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     private int elapsedMs;
     private int generation;
     private Routine? playbackRoutine;
+    private Routine? keptRoutine;
+    private PlaybackSteps? keptSteps;
     private readonly int[] dealt = new int[16];
     private int dealtCount;
     private readonly List<BoardSlot> mergedSlots = new();
@@ -116,7 +118,11 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         if (playbackRoutine is { IsRunning: true } || cursor >= playbackCount)
             return;
-        playbackRoutine = StartRoutine(PlaybackCoroutine(generation));
+        // A playback runs every turn: its routine and steps are kept for the next one, unless still in use (a playback
+        // that, from inside one of its own steps, ended itself for a new level).
+        var steps = keptSteps is { InUse: false } ? keptSteps : new PlaybackSteps(this);
+        keptSteps = steps;
+        playbackRoutine = keptRoutine = StartRoutine(steps.Begin(generation), keptRoutine);
     }
 
     /// <summary>True when the next event to play back is of this kind.</summary>
@@ -297,26 +303,38 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     public List<Node?> GetMyRow(BoardSlot slot)
     {
         var list = new List<Node?>();
+        GetMyRow(slot, list);
+        return list;
+    }
+
+    /// <summary>Adds the node of every column at the slot's row to <paramref name="into"/>.</summary>
+    public void GetMyRow(BoardSlot slot, List<Node?> into)
+    {
         if (currentBoard == null)
-            return list;
+            return;
         foreach (var column in currentBoard.BoardColumns)
         {
             var row = slot.BoardCoord.Y;
-            list.Add(row >= 0 && row < column.BoardSlots.Count ? column.BoardSlots[row].CurrentNode : null);
+            into.Add(row >= 0 && row < column.BoardSlots.Count ? column.BoardSlots[row].CurrentNode : null);
         }
-        return list;
     }
 
     /// <summary>The node of every cell of the slot's column, in row order.</summary>
     public List<Node?> GetMyColumn(BoardSlot slot)
     {
         var list = new List<Node?>();
+        GetMyColumn(slot, list);
+        return list;
+    }
+
+    /// <summary>Adds the node of every cell of the slot's column, in row order, to <paramref name="into"/>.</summary>
+    public void GetMyColumn(BoardSlot slot, List<Node?> into)
+    {
         var x = slot.BoardCoord.X;
         if (currentBoard == null || x < 0 || x >= currentBoard.BoardColumns.Count)
-            return list;
+            return;
         foreach (var cell in currentBoard.BoardColumns[x].BoardSlots)
-            list.Add(cell.CurrentNode);
-        return list;
+            into.Add(cell.CurrentNode);
     }
 
     /// <summary>The node at the far end of the line in the push direction.</summary>
@@ -423,20 +441,79 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             playerLifes = e.Amount;
     }
 
-    private IEnumerator PlaybackCoroutine(int mine)
+    // The playback's steps, kept from turn to turn: every event that is due, then a wait to the next one, until the
+    // events run out or a newer playback takes over.
+    private sealed class PlaybackSteps(GameplayManager manager) : IEnumerator, IDisposable
     {
-        Pump(mine);
-        while (mine == generation && cursor < playbackCount)
+        private readonly WaitSeconds wait = new();
+        private int mine;
+        private int next;
+        private bool started;
+        private bool active;
+        private bool executing;
+
+        // Still running, or inside a step of its own that ended it (the outer step has yet to return).
+        public bool InUse => active || executing;
+
+        public object? Current { get; private set; }
+
+        public PlaybackSteps Begin(int generation)
         {
-            var next = playback[cursor].Time;
-            yield return Wait.Seconds((next - elapsedMs) / 1000f);
-            if (mine != generation)
-                yield break;
-            elapsedMs = next;
-            Pump(mine);
+            (mine, started, active, Current) = (generation, false, true, null);
+            return this;
         }
-        if (mine == generation)
-            playbackRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (!active)
+                return false;
+            executing = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                executing = false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => End();
+
+        private bool Step()
+        {
+            var m = manager;
+            if (!started)
+            {
+                started = true;
+                m.Pump(mine);
+            }
+            else
+            {
+                if (mine != m.generation)
+                    return End();
+                m.elapsedMs = next;
+                m.Pump(mine);
+            }
+            if (mine == m.generation && m.cursor < m.playbackCount)
+            {
+                next = m.playback[m.cursor].Time;
+                Current = wait.For((next - m.elapsedMs) / 1000f);
+                return true;
+            }
+            if (mine == m.generation)
+                m.playbackRoutine = null;
+            return End();
+        }
+
+        private bool End()
+        {
+            active = false;
+            Current = null;
+            return false;
+        }
     }
 
     // Plays every event that is due; a listener may take some in on its own, or start a new level and a new playback.

@@ -44,14 +44,23 @@ public sealed class InputData
     public int trayIndex;
 
     /// <summary>Gathers the line of the input slot, picks the push node and hangs the guide line on the input node.</summary>
-    public InputData(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line)
+    public InputData(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line) => Setup(node, inputSlot, nodeInput, line);
+
+    /// <summary>Makes this record the next move, as the constructor would (the input keeps one record from move to move).</summary>
+    public void Setup(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line)
     {
+        ng = null;
+        FontScaleTween = null;
         moveDirection = inputSlot.moveDirection;
         directionSense = inputSlot.directionSense;
         this.nodeInput = nodeInput;
         Log.Debug("InputData: {0},  sense:{1}", moveDirection, directionSense);
         var manager = GameplayManager.instance;
-        movingNodes = moveDirection == MoveDirection.Vertical ? manager.GetMyColumn(inputSlot) : manager.GetMyRow(inputSlot);
+        movingNodes.Clear();
+        if (moveDirection == MoveDirection.Vertical)
+            manager.GetMyColumn(inputSlot, movingNodes);
+        else
+            manager.GetMyRow(inputSlot, movingNodes);
         pushNode = manager.FindPushNode(movingNodes, moveDirection, directionSense);
         inputNode = node;
         trayIndex = manager.NodeTray?.CurrentNodesInTray.IndexOf(node) ?? -1;

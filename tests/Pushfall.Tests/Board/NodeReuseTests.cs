@@ -43,6 +43,26 @@ public class NodeReuseTests
         Assert.True(reused > 10, $"only {reused} nodes were built on kept trees");
     }
 
+    [Fact]
+    public void A_board_rebuilt_while_a_node_flies_into_a_merge_brings_nothing_of_the_old_one_along()
+    {
+        // The 3 pushed in at (0, 0) meets the 3 above it, which flies down into it.
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "3 3 3");
+        var flying = game.Cell(0, 1).CurrentNode!;
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => flying.NodeAnimator!.TrailRenderer!.GameObject.ActiveSelf, 600), "the node never flew");
+
+        LevelManager.instance.CreateLevel();
+        game.Host.Step(120);
+
+        Assert.False(flying.IsAlive());
+        foreach (var slot in game.Board.Cells.Concat(game.Board.InputSlots))
+        {
+            var nodes = slot.Transform.Children.Select(c => c.GameObject.GetComponent<Node>()).OfType<Node>().ToList();
+            Assert.Equal(slot.CurrentNode is { } n ? [n] : [], nodes);
+        }
+    }
+
     private static void LooksNew(Node node)
     {
         var obj = node.GameObject;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Pushfall.Engine;
 using Pushfall.Tests.Persistence;
 using Pushfall.Tests.Support;
@@ -64,5 +66,31 @@ public sealed class LogFileTests : IDisposable
 
         Assert.Single(game.LogLines, l => l.StartsWith("NodeGravity.Move", StringComparison.Ordinal));
         Assert.InRange(game.LogLines.Count, 1, 12);
+    }
+
+    [Fact]
+    public void Lines_with_placeholders_read_in_the_file_as_the_same_lines_formatted_as_text()
+    {
+        var path = Path.Combine(folder, "pushfall.log");
+        Log.OpenFile(path);
+        var vector = new Vector3(1.5f, -2f, 0.1f);
+
+        // Written straight into the file's buffer when nobody else listens: the text must be what formatting would make.
+        Log.Debug("NodeGravity.Move: {0}", vector);
+        Log.Debug("{0} at the start", new Vector3(-0.25f, 3e-7f, 1e9f));
+        Log.Debug("InputData: {0},  sense:{1}", DayOfWeek.Monday, -1);
+        Log.Debug("DestroyObjects {0}", true);
+        Log.Debug("{{0}} is not {0}", vector);
+        Log.CloseFile();
+
+        string[] expected =
+        [
+            string.Format(CultureInfo.InvariantCulture, "NodeGravity.Move: {0}", vector),
+            string.Format(CultureInfo.InvariantCulture, "{0} at the start", new Vector3(-0.25f, 3e-7f, 1e9f)),
+            "InputData: Monday,  sense:-1",
+            "DestroyObjects True",
+            string.Format(CultureInfo.InvariantCulture, "{{0}} is not {0}", vector),
+        ];
+        Assert.Equal(expected, File.ReadAllLines(path));
     }
 }
