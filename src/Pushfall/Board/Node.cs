@@ -110,7 +110,7 @@ public sealed class Node : Behaviour
         }
         if (BackMR != null)
             BackMR.SharedMaterial = NodeData.NodeMeshMaterial;
-        GameObject.Name = Names.Append(GameObject.Name, NodeData.NodeText);
+        GameObject.Name = KeptText.Join(GameObject.Name, NodeData.NodeText);
     }
 
     /// <summary>Moves the node's bookkeeping to a slot and re-parents it there, keeping its world position.</summary>
@@ -213,26 +213,4 @@ public sealed class Node : Behaviour
 
     /// <inheritdoc />
     protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
-
-    // The names a node's refreshes make ("Node_Prefab(Clone)_2_4"): a node tree lives many node lives and goes through
-    // the same few names again and again, so each name is joined once.
-    private static class Names
-    {
-        private const int MaxKept = 4096;
-        private static readonly Dictionary<(string Name, string Part), string> Joined = new();
-
-        public static string Append(string name, string part)
-        {
-            // The first scene may be built on a worker while the window opens.
-            lock (Joined)
-            {
-                if (Joined.TryGetValue((name, part), out var joined))
-                    return joined;
-                joined = name + "_" + part;
-                if (Joined.Count < MaxKept)
-                    Joined[(name, part)] = joined;
-                return joined;
-            }
-        }
-    }
 }

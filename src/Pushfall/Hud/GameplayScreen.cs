@@ -55,7 +55,7 @@ public sealed class GameplayScreen : Behaviour
     public void UpdateScoreCounter()
     {
         if (CurrentScoreText != null)
-            CurrentScoreText.Value = NumberText.Of("Score: ", GameplayManager.instance.CurrentScore);
+            CurrentScoreText.Value = KeptText.Of("Score: ", GameplayManager.instance.CurrentScore);
     }
 
     /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
@@ -66,7 +66,7 @@ public sealed class GameplayScreen : Behaviour
     {
         BestScoreToBeat = GameManager.instance.Progress.BestScore;
         if (BestScoreText != null)
-            BestScoreText.Value = NumberText.Of("Best: ", GameManager.instance.Progress.BestScore);
+            BestScoreText.Value = KeptText.Of("Best: ", GameManager.instance.Progress.BestScore);
     }
 
     /// <summary>Shows the banner for a combo of 2, or of 3 and more, for <see cref="ComboAnimTime"/>; nothing while one shows.</summary>

@@ -222,6 +222,6 @@ public sealed class PlayerExperiencePanel : Behaviour
     private void UpdatePlayerLevelText()
     {
         if (PlayerLevelText != null)
-            PlayerLevelText.Value = NumberText.Of("", GameManager.instance.Progress.PlayerLevel + 1);
+            PlayerLevelText.Value = KeptText.Of("", GameManager.instance.Progress.PlayerLevel + 1);
     }
 }
