@@ -624,7 +624,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     }
 
     // The steps of AnimateInputData, kept from move to move.
-    private sealed class PushSteps(InputManager input) : IEnumerator, IDisposable
+    private sealed class PushSteps(InputManager input) : KeptSteps
     {
         private GameplayConfiguration config = null!;
         private InputData? move;
@@ -632,46 +632,27 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         private float timer;
         private float animTime;
         private bool started;
-        private bool active;
-        private bool executing;
 
-        public bool InUse => active || executing;
-
-        public object? Current => active ? Wait.Frame : null;
-
-        public PushSteps Begin()
+        public new PushSteps Begin()
         {
-            (started, active) = (false, true);
+            base.Begin();
+            started = false;
+            Current = Wait.Frame;
             return this;
         }
 
-        public bool MoveNext()
+        public override void Dispose()
         {
-            if (!active)
-                return false;
-            executing = true;
-            try
-            {
-                if (!started)
-                {
-                    started = true;
-                    if (!Setup())
-                        return active = false;
-                }
-                return active = Step();
-            }
-            finally
-            {
-                executing = false;
-            }
+            base.Dispose();
+            move = null;
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override bool Step()
         {
-            active = false;
-            move = null;
+            if (started)
+                return Advance();
+            started = true;
+            return Setup() && Advance();
         }
 
         private bool Setup()
@@ -689,7 +670,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             return true;
         }
 
-        private bool Step()
+        private bool Advance()
         {
             if (timer < animTime)
             {

@@ -443,46 +443,21 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 
     // The playback's steps, kept from turn to turn: every event that is due, then a wait to the next one, until the
     // events run out or a newer playback takes over.
-    private sealed class PlaybackSteps(GameplayManager manager) : IEnumerator, IDisposable
+    private sealed class PlaybackSteps(GameplayManager manager) : KeptSteps
     {
         private readonly WaitSeconds wait = new();
         private int mine;
         private int next;
         private bool started;
-        private bool active;
-        private bool executing;
-
-        // Still running, or inside a step of its own that ended it (the outer step has yet to return).
-        public bool InUse => active || executing;
-
-        public object? Current { get; private set; }
 
         public PlaybackSteps Begin(int generation)
         {
-            (mine, started, active, Current) = (generation, false, true, null);
+            Begin();
+            (mine, started) = (generation, false);
             return this;
         }
 
-        public bool MoveNext()
-        {
-            if (!active)
-                return false;
-            executing = true;
-            try
-            {
-                return Step();
-            }
-            finally
-            {
-                executing = false;
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose() => End();
-
-        private bool Step()
+        protected override bool Step()
         {
             var m = manager;
             if (!started)
@@ -508,12 +483,6 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             return End();
         }
 
-        private bool End()
-        {
-            active = false;
-            Current = null;
-            return false;
-        }
     }
 
     // Plays every event that is due; a listener may take some in on its own, or start a new level and a new playback.
