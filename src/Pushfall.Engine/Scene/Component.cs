@@ -71,6 +71,16 @@ public abstract class Component
     /// <summary>Enabled and its object active in the hierarchy (it has seen OnEnable and not OnDisable).</summary>
     public bool IsActiveAndEnabled => live;
 
+    /// <summary>
+    /// Switches the component off and has it start again, as a new one would, when it is next switched on: for a
+    /// component kept on an object that is put aside and used again, instead of destroying it and adding a new one.
+    /// </summary>
+    public void PutAside()
+    {
+        Enabled = false;
+        started = false;
+    }
+
     /// <summary>True once destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 

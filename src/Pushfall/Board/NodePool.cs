@@ -27,8 +27,6 @@ public static class NodePool
             if (old.GameObject.IsDestroyed || old.GameObject.IsDestroyPending)
                 continue;
             Component.DestroyImmediate(old);
-            Component.DestroyImmediate(old.GameObject.GetComponent<NodeGravity>());
-            Component.DestroyImmediate(old.GameObject.GetComponent<RigidBody>());
             return Revive(old, parent);
         }
         return scene.Instantiate(template, parent).GetComponent<Node>()!;
@@ -36,8 +34,9 @@ public static class NodePool
 
     /// <summary>
     /// Takes the node off the scene: its tweens stop without calling back, its tree is switched off and its
-    /// <see cref="Node"/> destroyed at the end of the frame, as <see cref="SceneObject.Destroy"/> would; so is the body
-    /// of a node that fell. A tree already going, or not built by the node template, is simply destroyed.
+    /// <see cref="Node"/> destroyed at the end of the frame, as <see cref="SceneObject.Destroy"/> would. The fall and
+    /// the body of a node that fell stay on the tree, switched off, for the next node on it that falls. A tree already
+    /// going, or not built by the node template, is simply destroyed.
     /// </summary>
     public static void Retire(Node node)
     {
@@ -50,8 +49,7 @@ public static class NodePool
         obj.Scene.Tweens.Discard(obj);
         obj.SetActive(false);
         obj.Transform.SetParent(null, false);
-        Component.Destroy(obj.GetComponent<NodeGravity>());
-        Component.Destroy(obj.GetComponent<RigidBody>());
+        obj.GetComponent<NodeGravity>()?.PutAway();
         Component.Destroy(node);
         Pools.GetOrCreateValue(obj.Scene).Enqueue(node);
     }

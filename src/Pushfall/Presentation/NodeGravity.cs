@@ -25,6 +25,19 @@ public sealed class NodeGravity : Behaviour
     private bool shattered;
     private Vector3 lastTarget;
 
+    /// <summary>
+    /// Switches the fall and its body off for the next node of this tree that falls, which finds them as a new fall
+    /// would be: no body until it starts, nothing driven, not broken.
+    /// </summary>
+    public void PutAway()
+    {
+        rb?.PutAside();
+        rb = null;
+        shattered = false;
+        startPos = lastTarget = torque = Vector3.Zero;
+        PutAside();
+    }
+
     /// <summary>Leaves the cell's hierarchy and records the start position.</summary>
     public void MarkStartPoint()
     {
@@ -63,7 +76,8 @@ public sealed class NodeGravity : Behaviour
         var box = GameObject.GetComponent<BoxCollider>();
         if (box != null)
             box.IsTrigger = false;
-        rb = GameObject.AddComponent<RigidBody>();
+        rb = GameObject.GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>();
+        rb.Enabled = true;
         rb.Interpolate = true;
     }
 

@@ -90,7 +90,8 @@ public sealed class InputData
             {
                 if (ng == null)
                 {
-                    ng = node!.GameObject.GetComponent<NodeGravity>();
+                    // A fall kept switched off on the tree is not this push's until it is set up.
+                    ng = node!.GameObject.GetComponent<NodeGravity>() is { Enabled: true } gravity ? gravity : null;
                     ng?.MarkStartPoint();
                 }
                 ng?.Move(inputOffset);
@@ -112,9 +113,16 @@ public sealed class InputData
     /// <summary>Gives the push node its physics behaviour and brings it in front of every tile it will fall past.</summary>
     public void SetupGravityNode()
     {
-        if (!pushNode.IsAlive() || pushNode!.GameObject.GetComponent<NodeGravity>() != null)
+        if (!pushNode.IsAlive())
             return;
-        pushNode.GameObject.AddComponent<NodeGravity>();
+        // A tree that held a node that fell keeps its fall, switched off.
+        var gravity = pushNode!.GameObject.GetComponent<NodeGravity>();
+        if (gravity is { Enabled: true })
+            return;
+        if (gravity == null)
+            pushNode.GameObject.AddComponent<NodeGravity>();
+        else
+            gravity.Enabled = true;
         // World text draws after every body of its own order: at the order of the tiles it passes, their numbers
         // would show through the falling node.
         pushNode.BringToFront(true);

@@ -60,6 +60,29 @@ public class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_put_aside_stays_off_with_its_object_and_starts_again_when_switched_on()
+    {
+        var obj = scene.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        scene.Tick(1f / 60);
+
+        probe.PutAside();
+        obj.SetActive(false);
+        obj.SetActive(true);
+        scene.Tick(1f / 60);
+        Assert.False(probe.IsActiveAndEnabled);
+        Assert.Equal("OnDisable", probe.Calls[^1]);
+
+        probe.Enabled = true;
+        Assert.Equal("OnEnable", probe.Calls[^1]);
+        scene.Tick(1f / 60);
+
+        Assert.Equal(2, probe.Calls.Count(c => c == "Start"));
+        Assert.Equal(1, probe.Calls.Count(c => c == "Awake"));
+        Assert.Equal(new[] { "OnEnable", "Start", "Update" }, probe.Calls.SkipWhile(c => c != "OnDisable").Skip(1).Where(c => c is not ("FixedUpdate" or "LateUpdate")));
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_disables_before_destroying()
     {
         var obj = scene.CreateObject("o");

@@ -3,6 +3,7 @@ using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Input;
+using Pushfall.Presentation;
 using Pushfall.Tests.Support;
 using Pushfall.Util;
 
@@ -44,6 +45,30 @@ public class NodeReuseTests
     }
 
     [Fact]
+    public void Nodes_pushed_out_fall_with_the_falls_their_trees_kept()
+    {
+        using var game = TestGame.Start(seed: 9, autoplay: true, record: false);
+        game.Scene.FindFirst<Autoplay>()!.ThinkTime = 0;
+        var finals = 0;
+        game.Scene.Bus.AddListener<int>(Message.OnMergeFeedbackFinal, _ => finals++);
+        var falls = new HashSet<NodeGravity>();
+        var found = new List<NodeGravity>();
+
+        for (var turn = 1; turn <= 60; turn++)
+        {
+            Assert.True(game.Host.StepUntil(() =>
+            {
+                game.Scene.FindAll(found);
+                falls.UnionWith(found);
+                return finals >= turn;
+            }, 2000), $"turn {turn} never finished");
+        }
+
+        // One node falls each turn; the falls are far fewer, as few as the trees that ever fell.
+        Assert.InRange(falls.Count, 1, 20);
+    }
+
+    [Fact]
     public void A_board_rebuilt_while_a_node_flies_into_a_merge_brings_nothing_of_the_old_one_along()
     {
         // The 3 pushed in at (0, 0) meets the 3 above it, which flies down into it.
@@ -71,7 +96,9 @@ public class NodeReuseTests
         Assert.StartsWith("Node_", obj.Name);
         Assert.Same(node, obj.GetComponent<Node>());
         Assert.Same(node, node.NodeInput!.MyNode);
-        Assert.Null(obj.GetComponent<RigidBody>());
+        // A tree whose node fell keeps the fall and its body for the next fall, switched off.
+        Assert.False(obj.GetComponent<RigidBody>() is { Enabled: true } or { IsActiveAndEnabled: true });
+        Assert.False(obj.GetComponent<NodeGravity>() is { Enabled: true } or { IsActiveAndEnabled: true });
         Assert.True(obj.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal(Vector3.One, obj.Transform.LocalScale);
         Assert.Equal(Vector3.One, node.VisualsTR!.LocalScale);

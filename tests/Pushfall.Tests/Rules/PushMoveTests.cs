@@ -28,7 +28,7 @@ public class PushMoveTests
 
         Assert.Equal(after, game.BoardText());
         Assert.DoesNotContain(game.Board.Cells, c => c.CurrentNode == leaving);
-        Assert.NotNull(leaving.GameObject.GetComponent<NodeGravity>());
+        Assert.True(leaving.GameObject.GetComponent<NodeGravity>() is { IsActiveAndEnabled: true });
         Assert.Contains(game.Board.Cells, c => c.CurrentNode == played && c.IsOnBoard());
         Assert.Equal(2, game.TrayNodes.Count);
         Assert.All(game.Board.InputSlots, s => Assert.True(s.CanBeAssigned()));

@@ -7,10 +7,10 @@ namespace Pushfall.Tests.Soak;
 public class TurnAllocationTests
 {
     // What a turn within a level may still allocate: a new node for each refilled cell and each dealt tray place (a node
-    // handed out is always a new one, so whoever held an old one sees it gone), the falling body of the pushed-out
-    // node, and a score caption the first time that score is shown. A turn runs about a hundred frames, so anything
+    // handed out is always a new one, so whoever held an old one sees it gone), and a score caption the first time that
+    // score is shown; the pushed-out node falls with the fall and body its tree kept. A turn runs about a hundred frames, so anything
     // made on every frame, or every step of the playback, goes far past it.
-    private const int BytesPerTurn = 1536;
+    private const int BytesPerTurn = 1344;
 
     [Fact]
     public void A_board_left_alone_allocates_nothing_frame_after_frame()
