@@ -67,6 +67,36 @@ public static class MessageTypeExtensions
     /// <summary>Unsubscribes a handler.</summary>
     public static void RemoveListener<T1, T2, T3>(this EventBus bus, MessageType<T1, T2, T3> message, Action<T1, T2, T3> handler) => bus.RemoveListener(message.Name, handler);
 
+    /// <summary>
+    /// Subscribes the handler when <paramref name="on"/>, unsubscribes it otherwise: a component lists its
+    /// subscriptions once, for both its OnEnable and its OnDisable.
+    /// </summary>
+    public static void Listen(this EventBus bus, bool on, MessageType message, Action handler)
+    {
+        if (on)
+            bus.AddListener(message.Name, handler);
+        else
+            bus.RemoveListener(message.Name, handler);
+    }
+
+    /// <inheritdoc cref="Listen(EventBus, bool, MessageType, Action)" />
+    public static void Listen<T>(this EventBus bus, bool on, MessageType<T> message, Action<T> handler)
+    {
+        if (on)
+            bus.AddListener(message.Name, handler);
+        else
+            bus.RemoveListener(message.Name, handler);
+    }
+
+    /// <inheritdoc cref="Listen(EventBus, bool, MessageType, Action)" />
+    public static void Listen<T1, T2>(this EventBus bus, bool on, MessageType<T1, T2> message, Action<T1, T2> handler)
+    {
+        if (on)
+            bus.AddListener(message.Name, handler);
+        else
+            bus.RemoveListener(message.Name, handler);
+    }
+
     /// <summary>Delivers the message to every handler, in subscription order.</summary>
     public static void Broadcast(this EventBus bus, MessageType message) => bus.Broadcast(message.Name);
 

@@ -385,19 +385,17 @@ public sealed class Board : Behaviour
     public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Messages.OnDisableInput);
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnLevelWin, ClearBoardAnimation);
-        Bus.AddListener(Messages.OnBoardCheckDone, FillDataWithInstant);
-        Bus.AddListener(Messages.OnInputDone, OnInputDone);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnLevelWin, ClearBoardAnimation);
-        Bus.RemoveListener(Messages.OnBoardCheckDone, FillDataWithInstant);
-        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
+        Bus.Listen(on, Messages.OnLevelWin, ClearBoardAnimation);
+        Bus.Listen(on, Messages.OnBoardCheckDone, FillDataWithInstant);
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
     }
 
     // The board is full: the tray deals first if the rules dealt it here, then everyone hears it.

@@ -104,20 +104,17 @@ public sealed class NodeTray : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
-        Bus.AddListener(Messages.OnInputDone, OnInputDone);
-        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
-        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
-        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnBoardReady, OnBoardReady);
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
+        Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);
     }
 }

@@ -139,18 +139,16 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
-        Bus.AddListener(Messages.OnLevelLoose, OnLevelLoose);
-        Bus.AddListener(Messages.OnLevelWin, OnLevelWin);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
-        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLoose);
-        Bus.RemoveListener(Messages.OnLevelWin, OnLevelWin);
+        Bus.Listen(on, Messages.PreGameStateChange, OnGameStatePreChange);
+        Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);
+        Bus.Listen(on, Messages.OnLevelWin, OnLevelWin);
     }
 }

@@ -128,16 +128,15 @@ public sealed class GameplayScreen : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
     }
 }

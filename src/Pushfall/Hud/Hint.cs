@@ -106,18 +106,20 @@ public sealed class Hint : SingletonBehaviour<Hint>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnInputDone, OnInputDone);
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
+        Listen(false);
         HideHint();
+    }
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
+    {
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
     }
 
     private bool TutorialShowing()

@@ -125,17 +125,16 @@ public sealed class LevelSizeButton : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Messages.On4x4Unlocked, On4x4Unlocked);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Messages.On4x4Unlocked, On4x4Unlocked);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.On4x4Unlocked, On4x4Unlocked);
     }
 
     private static int CurrentColumns()

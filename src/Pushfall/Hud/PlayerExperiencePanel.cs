@@ -202,21 +202,18 @@ public sealed class PlayerExperiencePanel : Behaviour
     protected override void Awake() => gameplayScreen = GameObject.GetComponentInParent<GameplayScreen>();
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.AddListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.AddListener(Messages.OnAddPlayerExp, AddPlayerExp);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.RemoveListener(Messages.OnAddPlayerExp, AddPlayerExp);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
+        Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+        Bus.Listen(on, Messages.OnAddPlayerExp, AddPlayerExp);
     }
 
     private void UpdatePlayerLevelText()

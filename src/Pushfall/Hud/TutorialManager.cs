@@ -171,19 +171,21 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
+        Listen(false);
         if (isTutorialInProgress)
             Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
+    }
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
+    {
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnBoardReady, OnBoardReady);
     }
 
     private void StopHand()

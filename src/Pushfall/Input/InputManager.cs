@@ -365,19 +365,17 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnDisableInput, DisableInput);
-        Bus.AddListener(Messages.OnBoardReadyForInput, EnableInput);
-        Bus.AddListener(Messages.LockInput, LockInput);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnDisableInput, DisableInput);
-        Bus.RemoveListener(Messages.OnBoardReadyForInput, EnableInput);
-        Bus.RemoveListener(Messages.LockInput, LockInput);
+        Bus.Listen(on, Messages.OnDisableInput, DisableInput);
+        Bus.Listen(on, Messages.OnBoardReadyForInput, EnableInput);
+        Bus.Listen(on, Messages.LockInput, LockInput);
     }
 
     /// <inheritdoc />

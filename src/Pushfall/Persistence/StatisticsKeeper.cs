@@ -58,21 +58,18 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
     protected override void Awake() => Statistics = PlayerStatistics.Read();
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnNodeMerge, OnNodeMerge);
-        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
-        Bus.AddListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
-        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnNodeMerge, OnNodeMerge);
-        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
-        Bus.RemoveListener(Messages.OnBoardCheckDone, OnBoardCheckDone);
-        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
+        Bus.Listen(on, Messages.OnNodeMerge, OnNodeMerge);
+        Bus.Listen(on, Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.Listen(on, Messages.OnBoardCheckDone, OnBoardCheckDone);
+        Bus.Listen(on, Messages.PostGameStateChange, OnGameStateChange);
     }
 
     /// <inheritdoc />

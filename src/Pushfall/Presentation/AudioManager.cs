@@ -253,25 +253,20 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.AddListener(Messages.OnMergeFeedback, OnMergeFeedback);
-        Bus.AddListener(Messages.PostGameStateChange, OnGameStateChange);
-        Bus.AddListener(Messages.OnInputDone, OnPushDone);
-        Bus.AddListener(Messages.OnLevelLoose, OnLevelLost);
-        Bus.AddListener(Messages.OnAddPlayerExp, OnBonus);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnInputStartedFeedback, OnInputDoneFeedback);
-        Bus.RemoveListener(Messages.OnMergeFeedback, OnMergeFeedback);
-        Bus.RemoveListener(Messages.PostGameStateChange, OnGameStateChange);
-        Bus.RemoveListener(Messages.OnInputDone, OnPushDone);
-        Bus.RemoveListener(Messages.OnLevelLoose, OnLevelLost);
-        Bus.RemoveListener(Messages.OnAddPlayerExp, OnBonus);
+        Bus.Listen(on, Messages.OnInputStartedFeedback, OnInputDoneFeedback);
+        Bus.Listen(on, Messages.OnMergeFeedback, OnMergeFeedback);
+        Bus.Listen(on, Messages.PostGameStateChange, OnGameStateChange);
+        Bus.Listen(on, Messages.OnInputDone, OnPushDone);
+        Bus.Listen(on, Messages.OnLevelLoose, OnLevelLost);
+        Bus.Listen(on, Messages.OnAddPlayerExp, OnBonus);
     }
 
     // The clips are ours; an authored configuration may already hold some.

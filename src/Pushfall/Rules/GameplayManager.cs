@@ -370,21 +370,18 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        Bus.AddListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.AddListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.AddListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.AddListener(Messages.OnInputDone, OnInputDone);
-    }
+    protected override void OnEnable() => Listen(true);
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // Subscribed while enabled.
+    private void Listen(bool on)
     {
-        Bus.RemoveListener(Messages.OnBoardCreated, OnBoardCreated);
-        Bus.RemoveListener(Messages.OnUserNodePickedUp, OnUserNodePickedUp);
-        Bus.RemoveListener(Messages.OnUserNodePutDown, OnUserNodePutDown);
-        Bus.RemoveListener(Messages.OnInputDone, OnInputDone);
+        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnUserNodePickedUp, OnUserNodePickedUp);
+        Bus.Listen(on, Messages.OnUserNodePutDown, OnUserNodePutDown);
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
     }
 
     // Copies a result: the rules reuse their buffers on the next call, and a grant from outside may come first.
