@@ -115,7 +115,10 @@ public class GameplayScreenTests
         game.Send(Message.OnAddPlayerExp, 40); // earned after the last save
         var before = game.Scene;
 
+        // Moves were played (a score, an extra move spent): Restart asks first.
         game.Click(game.Hud().RestartButton);
+        Assert.True(game.Hud().RestartQuestionGO!.ActiveSelf);
+        game.Click(game.Hud().RestartYesButton);
 
         Assert.NotSame(before, game.Scene);
         var progress = game.Progress;
