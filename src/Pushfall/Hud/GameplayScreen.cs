@@ -201,13 +201,7 @@ public sealed class GameplayScreen : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
