@@ -131,7 +131,7 @@ internal static class GameplayHud
         var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(55, 0), new Vector2(110, 110), Palette.Accent);
         badge.Shape = SpriteShape.Circle;
         panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, Vector2.Zero, new Vector2(106, 70), "1", 60, Palette.Background);
-        var label = Ui.Text(scene, "LevelCaption", group.Transform, TopLeft, new Vector2(130, 0), new Vector2(barWidth, 48), "LEVEL", 42, Palette.MutedText, TextAlign.Left);
+        var label = Ui.Text(scene, "LevelCaption", group.Transform, TopLeft, new Vector2(130, 0), new Vector2(barWidth, 48), "LEVEL", 44, Palette.MutedText, TextAlign.Left);
         label.Rect!.Pivot = TopLeft;
 
         var bar = Ui.Image(scene, "Bar", group.Transform, BottomLeft, new Vector2(130, 4), new Vector2(barWidth, 50), HudPalette.BarBack, 25);
@@ -143,7 +143,7 @@ internal static class GameplayHud
         // The caption has a backing of its own, so it reads the same over a full, an empty or a filling bar.
         var pill = Ui.Image(scene, "LevelUpCaption", bar.Transform, Centre, Vector2.Zero, new Vector2(260, 56), Palette.Accent, 28);
         pill.RaycastTarget = false;
-        var caption = Ui.Text(scene, "Caption", pill.Transform, Centre, Vector2.Zero, new Vector2(256, 52), "LEVEL UP!", 42, Palette.Background);
+        var caption = Ui.Text(scene, "Caption", pill.Transform, Centre, Vector2.Zero, new Vector2(256, 52), "LEVEL UP!", 44, Palette.Background);
         caption.GameObject.AddComponent<ScaledText>();
         pill.GameObject.AddComponent<PopIn>();
         pill.GameObject.SetActive(false);
@@ -190,7 +190,7 @@ internal static class GameplayHud
         layout.MovesHolder = holder.Rect;
         layout.MovesCorner = corner;
         layout.MovesAnimator = moves;
-        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -30), new Vector2(310, 48), "EXTRA MOVES", 42, Palette.MutedText);
+        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -30), new Vector2(310, 48), "EXTRA MOVES", 44, Palette.MutedText);
         caption.GameObject.AddComponent<ScaledText>();
 
         const int count = 3;
