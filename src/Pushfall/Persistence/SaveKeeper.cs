@@ -37,7 +37,7 @@ public sealed class SaveKeeper : SingletonBehaviour<SaveKeeper>
     }
 
     /// <inheritdoc />
-    protected internal override void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCheckDone, OnBoardCheckDone);
         Bus.Listen(on, Messages.PostGameStateChange, OnGameStateChange);
