@@ -139,13 +139,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.PreGameStateChange, OnGameStatePreChange);
         Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);

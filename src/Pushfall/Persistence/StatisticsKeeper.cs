@@ -70,13 +70,7 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
     protected override void Awake() => Statistics = PlayerStatistics.Read();
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnNodeMerge, OnNodeMerge);
         Bus.Listen(on, Messages.OnMergeFeedback, OnMergeFeedback);
