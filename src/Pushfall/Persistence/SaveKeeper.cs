@@ -37,13 +37,7 @@ public sealed class SaveKeeper : SingletonBehaviour<SaveKeeper>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCheckDone, OnBoardCheckDone);
         Bus.Listen(on, Messages.PostGameStateChange, OnGameStateChange);
