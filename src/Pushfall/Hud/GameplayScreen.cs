@@ -35,8 +35,18 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The best-score line.</summary>
     public Text? BestScoreText;
 
+    /// <summary>The question Restart asks once moves were played: "Start a new board?"</summary>
+    public SceneObject? RestartQuestionGO;
+
+    /// <summary>Restarts, from the question.</summary>
+    public Button? RestartYesButton;
+
+    /// <summary>Keeps playing, from the question.</summary>
+    public Button? RestartNoButton;
+
     private GUIScreen? GUIScreen;
     private bool restartRequested;
+    private int movesOnBoard;
 
     /// <summary>A combo banner is showing.</summary>
     public bool IsComboPanelVisible => isComboPanelVisible;
@@ -136,12 +146,47 @@ public sealed class GameplayScreen : Behaviour
         Scene.RequestReload();
     }
 
+    /// <summary>
+    /// True once a move was played on the level in play: one made on this board, or one before it was saved (every
+    /// move either scores or spends an extra move).
+    /// </summary>
+    public bool MovesPlayed
+    {
+        get
+        {
+            var gameplay = GameplayManager.instance;
+            var config = GameplayConfiguration.instance;
+            return movesOnBoard > 0 || gameplay.CurrentScore > 0 || (config.UsePlayerLives && gameplay.playerLifes < config.PlayerLives);
+        }
+    }
+
+    /// <summary>The Restart button: asks first once moves were played, except on the tutorial's first step.</summary>
+    public void AskRestart()
+    {
+        var tutorial = TutorialManager.RunsOn(GameManager.instance.Progress) ? Scene.FindFirst<TutorialManager>() : null;
+        var firstTutorialStep = tutorial != null && tutorial.IsActiveAndEnabled && tutorial.TutorialStep == 0;
+        if (RestartQuestionGO == null || !MovesPlayed || firstTutorialStep)
+        {
+            RestartGame();
+            return;
+        }
+        RestartQuestionGO.SetActive(true);
+    }
+
+    /// <summary>Hides the question and keeps playing.</summary>
+    public void KeepPlaying() => RestartQuestionGO?.SetActive(false);
+
+    /// <summary>Listener of "OnInputDone": one more move on this board.</summary>
+    public void OnInputDone(InputData move, bool valid) => movesOnBoard++;
+
     /// <summary>Listener of "OnMergeFeedbackFinal".</summary>
     public void OnMergeFeedback(int combo) => ComboPanel(combo);
 
     /// <summary>Listener of "OnBoardCreated".</summary>
     public void OnBoardCreated(Board.Board board)
     {
+        movesOnBoard = 0;
+        KeepPlaying();
         UpdateBestScore(board);
         UpdateScoreCounter();
     }
@@ -150,7 +195,9 @@ public sealed class GameplayScreen : Behaviour
     protected override void Awake()
     {
         GUIScreen = GameObject.GetComponent<GUIScreen>();
-        HudButton.OnClick(RestartButton, RestartGame);
+        HudButton.OnClick(RestartButton, AskRestart);
+        HudButton.OnClick(RestartYesButton, RestartGame);
+        HudButton.OnClick(RestartNoButton, KeepPlaying);
     }
 
     /// <inheritdoc />
@@ -158,5 +205,6 @@ public sealed class GameplayScreen : Behaviour
     {
         Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
     }
 }
