@@ -367,13 +367,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnDisableInput, DisableInput);
         Bus.Listen(on, Messages.OnBoardReadyForInput, EnableInput);
