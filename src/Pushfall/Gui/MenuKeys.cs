@@ -6,7 +6,7 @@ namespace Pushfall.Gui;
 
 /// <summary>
 /// The desktop's menu keys: Esc or P opens the pause menu and closes it again (from a card, back to the menu);
-/// M mutes and unmutes the sound; Ctrl+Q quits, saving as a window close does.
+/// M mutes all sound and brings it back; Ctrl+Q quits, saving as a window close does.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
@@ -41,10 +41,10 @@ public sealed class MenuKeys : Behaviour
             gui.GetGUIScreen(GUIScreenType.PauseMenu, true, true);
     }
 
-    /// <summary>Flips the sound effects, and shows it on an open menu.</summary>
+    /// <summary>Mutes all sound or brings it back, and shows it on an open menu.</summary>
     public void ToggleMute()
     {
-        AudioManager.instance.SetSfxOn(!GameManager.instance.Progress.sfxOn);
+        AudioManager.instance.ToggleMute();
         OpenMenu()?.RefreshSwitches();
     }
 
