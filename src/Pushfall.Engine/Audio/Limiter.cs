@@ -39,7 +39,7 @@ public sealed class Limiter
                 peak = MathF.Max(peak, MathF.Abs(frame[c]));
             gain += (1f - gain) * release;
             if (peak * gain > ceiling)
-                gain = ceiling / peak;
+                gain = ceiling / peak * 0.99999f; // a hair under, so rounding never lands above the ceiling
             for (var c = 0; c < frame.Length; c++)
                 frame[c] *= gain;
         }

@@ -16,6 +16,9 @@ public sealed class OfflineMixer(Func<double> clock, int sampleRate = 48000) : I
     /// <summary>Every one-shot played so far, in order.</summary>
     public IReadOnlyList<Shot> Shots => shots;
 
+    /// <summary>Every start and stop of a loop so far, in order.</summary>
+    public IReadOnlyList<LoopChange> LoopChanges => loopChanges;
+
     /// <summary>The master volume last set.</summary>
     public float MasterVolume { get; private set; } = 1f;
 
@@ -47,7 +50,8 @@ public sealed class OfflineMixer(Func<double> clock, int sampleRate = 48000) : I
     /// <summary>One clip played once: when, which, at what pitch and volume.</summary>
     public readonly record struct Shot(double Time, AudioClip Clip, float Pitch, float Volume);
 
-    private readonly record struct LoopChange(double Time, AudioClip Clip, float Volume, bool Play);
+    /// <summary>A loop started (or its volume changed) or stopped: when, which, at what volume.</summary>
+    public readonly record struct LoopChange(double Time, AudioClip Clip, float Volume, bool Play);
 
     private void AddShot(float[] mix, Shot shot)
     {
