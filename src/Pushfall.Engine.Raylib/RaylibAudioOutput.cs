@@ -18,6 +18,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // Raylib mixes in 32-bit float stereo at the device's rate (48 kHz here) and calls the processor without a
     // context, so the limiter is shared.
     private static readonly Limiter MasterLimiter = new(48000, 2);
+    private const float CentreMakeUp = 1f / 0.6875f;
 
     private readonly List<Voices> loaded = new();
     private readonly List<Loop> loops = new();
@@ -131,9 +132,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
     }
 
-    // Runs on the device's thread, on the whole mix, with Raylib's lock held.
+    // Runs on the device's thread, on the whole mix, with Raylib's lock held. Raylib's pan law plays a centred
+    // sound at 0.6875 on each side (-3.25 dB); the master gives that back first, so the device plays the levels the
+    // game's sounds are made at.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Limit(void* buffer, uint frames) => MasterLimiter.Process(new Span<float>(buffer, (int)frames * 2));
+    private static void Limit(void* buffer, uint frames)
+    {
+        var mix = new Span<float>(buffer, (int)frames * 2);
+        for (var i = 0; i < mix.Length; i++)
+            mix[i] *= CentreMakeUp;
+        MasterLimiter.Process(mix);
+    }
 
     // The real handler is variadic; the extra arguments are simply not read.
     [UnmanagedCallersOnly]

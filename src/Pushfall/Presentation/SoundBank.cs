@@ -16,7 +16,7 @@ public static class SoundBank
     /// The short-term level (<see cref="Levels.ShortTermRms"/>) every effect is made at: 8 dB above the music as it
     /// plays (<see cref="Music.LevelDbfs"/> under the music source's volume of 0.8).
     /// </summary>
-    public const double EffectsDbfs = -15;
+    public const double EffectsDbfs = -16;
 
     /// <summary>The note the merge chime is made at (C5): combo 1 plays it, each step more rises one degree of the scale.</summary>
     public const int MergeNote = 72;
@@ -137,12 +137,14 @@ public static class SoundBank
         var samples = new float[n];
         var random = new Random(seed);
         var previous = 0f;
+        var smooth = 0f;
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
-            // High-passed noise: a short hiss of breaking.
+            // Noise high-passed, then softened above some 7 kHz: a short hiss of breaking that does not sizzle.
             var white = (float)(random.NextDouble() * 2 - 1);
-            samples[i] = 0.09f * (white - previous) * MathF.Exp(-t * 22f) * Tone.Smooth(MathF.Min(1, t / 0.002f));
+            smooth += 0.65f * (white - previous - smooth);
+            samples[i] = 0.09f * smooth * MathF.Exp(-t * 22f) * Tone.Smooth(MathF.Min(1, t / 0.002f));
             previous = white;
         }
         for (var k = 0; k < 7; k++)

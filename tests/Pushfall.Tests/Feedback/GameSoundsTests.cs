@@ -69,7 +69,7 @@ public sealed class GameSoundsTests : IDisposable
         var music = await SoundBank.Music();
         var samples = music.Samples;
         var rms = Math.Sqrt(samples.Average(s => (double)s * s));
-        // Under the effects: about -21 dBFS RMS, its peaks well below the limiter's ceiling.
+        // Under the effects: about -22 dBFS RMS, its peaks well below the limiter's ceiling.
         Assert.True(Peak(samples) < 0.5f, $"the music peaks at {Peak(samples)}");
         Assert.InRange(rms, 0.07, 0.11);
         // The end runs on into the start as smoothly as any two neighbouring samples do.

@@ -21,7 +21,10 @@ public static class Music
     public const int BarsPerPhrase = 4;
 
     /// <summary>The RMS the music is made at (the music source's volume lowers it further).</summary>
-    public const double LevelDbfs = -21;
+    public const double LevelDbfs = -22;
+
+    // How long the last notes of a phrase ring on past its end.
+    private const float TailSeconds = 2.5f;
 
     /// <summary>Seconds per bar.</summary>
     public const float Bar = Beat * BeatsPerBar;
@@ -85,45 +88,62 @@ public static class Music
     /// <summary>The length of the music in seconds.</summary>
     public static float Seconds => Bars * Bar;
 
-    /// <summary>Composes and renders the whole piece; its end runs on seamlessly into its start.</summary>
+    /// <summary>
+    /// Composes and renders the whole piece, a phrase per worker; its end runs on seamlessly into its start (the
+    /// last phrase's ringing notes wrap round into the first).
+    /// </summary>
     public static float[] Render()
     {
         var mix = new float[(int)(Seconds * Rate)];
-        var previous = 76;
-        for (var phrase = 0; phrase < Form.Length; phrase++)
+        var phraseSamples = (int)(BarsPerPhrase * Bar * Rate);
+        var pieces = new float[Form.Length][];
+        Parallel.For(0, Form.Length, phrase => pieces[phrase] = RenderPhrase(phrase));
+        for (var phrase = 0; phrase < pieces.Length; phrase++)
         {
-            var random = new Random(1009 + phrase * 7919);
-            var pattern = ArpeggioPatterns[random.Next(ArpeggioPatterns.Length)];
-            var chords = Progressions[Form[phrase]];
-            for (var b = 0; b < BarsPerPhrase; b++)
-            {
-                var chord = chords[b];
-                var start = (phrase * BarsPerPhrase + b) * (double)Bar;
-                AddChord(mix, chord, start);
-                AddBass(mix, chord, start, random);
-                AddArpeggio(mix, chord, start, pattern, phrase, random);
-                if (Melodic[phrase])
-                    previous = AddMelody(mix, chord, start, previous, random);
-            }
+            var piece = pieces[phrase];
+            var first = phrase * phraseSamples;
+            for (var i = 0; i < piece.Length; i++)
+                mix[(first + i) % mix.Length] += piece[i];
         }
         Levels.ToRms(mix, LevelDbfs);
         return mix;
+    }
+
+    // One phrase and the notes it leaves ringing, from the phrase's start.
+    private static float[] RenderPhrase(int phrase)
+    {
+        var piece = new float[(int)((BarsPerPhrase * Bar + TailSeconds) * Rate)];
+        var random = new Random(1009 + phrase * 7919);
+        var pattern = ArpeggioPatterns[random.Next(ArpeggioPatterns.Length)];
+        var chords = Progressions[Form[phrase]];
+        var previous = 72 + 2 * random.Next(4);
+        for (var b = 0; b < BarsPerPhrase; b++)
+        {
+            var chord = chords[b];
+            var start = b * (double)Bar;
+            AddChord(piece, chord, start);
+            AddBass(piece, chord, start, random);
+            AddArpeggio(piece, chord, start, pattern, phrase, random);
+            if (Melodic[phrase])
+                previous = AddMelody(piece, chord, start, previous, random);
+        }
+        return piece;
     }
 
     // The chord's tones from middle C up, swelling in and ringing on under the next.
     private static void AddChord(float[] mix, int[] chord, double start)
     {
         for (var t = 1; t < chord.Length; t++)
-            Pad.Add(mix, Rate, start, Tuning.Hz(Place(chord[0] + chord[t], 60)), Bar + 1.1f, 0.055f, wrap: true);
+            Pad.Add(mix, Rate, start, Tuning.Hz(Place(chord[0] + chord[t], 60)), Bar + 1.1f, 0.055f);
     }
 
     // The root on the first and third beats, sometimes the fifth before the next bar.
     private static void AddBass(float[] mix, int[] chord, double start, Random random)
     {
         var root = Place(chord[0], 40);
-        Bass.Add(mix, Rate, start, Tuning.Hz(root), Beat * 2, 0.13f, wrap: true);
+        Bass.Add(mix, Rate, start, Tuning.Hz(root), Beat * 2, 0.13f);
         var second = random.Next(3) == 0 ? root + 7 : root;
-        Bass.Add(mix, Rate, start + Beat * 2, Tuning.Hz(second), Beat * 2, 0.11f, wrap: true);
+        Bass.Add(mix, Rate, start + Beat * 2, Tuning.Hz(second), Beat * 2, 0.11f);
     }
 
     // The chord broken in eighths, climbing or falling by the phrase, now and then skipping a step.
@@ -136,7 +156,7 @@ public static class Music
             var step = climbing ? i : pattern.Length - 1 - i;
             var tone = chord[0] + chord[1 + step % tones] + 12 * (step / tones);
             var level = (pattern[i] % 4 == 0 ? 0.03f : 0.022f) * (0.85f + 0.3f * (float)random.NextDouble());
-            Pluck.Add(mix, Rate, start + pattern[i] * Beat / 2, Tuning.Hz(Place(tone, 67)), 0.9f, level, wrap: true);
+            Pluck.Add(mix, Rate, start + pattern[i] * Beat / 2, Tuning.Hz(Place(tone, 67)), 0.9f, level);
         }
     }
 
@@ -154,7 +174,7 @@ public static class Music
             note = Math.Clamp(note, 72, 88);
             if (!Tuning.InKey(note))
                 note--;
-            Bell.Add(mix, Rate, start + at * Beat / 2, Tuning.Hz(note), length * Beat / 2 + 0.9f, 0.06f, wrap: true);
+            Bell.Add(mix, Rate, start + at * Beat / 2, Tuning.Hz(note), length * Beat / 2 + 0.9f, 0.06f);
             previous = note;
         }
         return previous;

@@ -2,8 +2,7 @@ namespace Pushfall.Presentation.Synthesis;
 
 /// <summary>
 /// A pitched instrument: whole-number partials over the note (so every tone is exactly in tune), each with its own
-/// level and decay, under an attack and a release. Notes are added into a buffer, optionally wrapping round its end
-/// (a loop whose last notes ring on into its start).
+/// level and decay, under an attack and a release. Notes are added into a buffer and cut at its end.
 /// </summary>
 public sealed class Tone(float[] partials, float[] decays, float attack, float release)
 {
@@ -20,7 +19,7 @@ public sealed class Tone(float[] partials, float[] decays, float attack, float r
     public float Release { get; } = release;
 
     /// <summary>Adds one note of <paramref name="seconds"/> (release included) at <paramref name="start"/> seconds.</summary>
-    public void Add(float[] mix, int rate, double start, double hz, float seconds, float level, bool wrap = false)
+    public void Add(float[] mix, int rate, double start, double hz, float seconds, float level)
     {
         var count = (int)(seconds * rate);
         var first = (int)Math.Round(start * rate);
@@ -39,17 +38,20 @@ public sealed class Tone(float[] partials, float[] decays, float attack, float r
             var stepS = Math.Sin(w);
             var decay = Math.Exp(-Decays[p] / rate);
             var amplitude = (double)level * Partials[p];
-            for (var i = 0; i < count; i++)
+            // A partial that has died away (below -100 dB of the note) is not worth its multiplications.
+            var end = Decays[p] > 0 ? Math.Min(count, (int)(Math.Log(1e5 * Partials[p]) / Decays[p] * rate) + 1) : count;
+            for (var i = 0; i < end; i++)
             {
                 var index = first + i;
                 if (index >= mix.Length)
-                {
-                    if (!wrap)
-                        break;
-                    index %= mix.Length;
-                }
-                var envelope = Smooth(MathF.Min(1, i / attackSamples)) * Smooth(MathF.Min(1, (count - i) / releaseSamples));
-                mix[index] += (float)(amplitude * s) * envelope;
+                    break;
+                var sample = (float)(amplitude * s);
+                // The ramps cost two cosines a sample, so only where they are not yet, or no longer, at full level.
+                if (i < attackSamples)
+                    sample *= Smooth(i / attackSamples);
+                if (count - i < releaseSamples)
+                    sample *= Smooth((count - i) / releaseSamples);
+                mix[index] += sample;
                 var nc = c * stepC - s * stepS;
                 s = s * stepC + c * stepS;
                 c = nc;
