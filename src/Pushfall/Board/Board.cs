@@ -227,17 +227,23 @@ public sealed class Board : Behaviour
         AnnounceReady();
     }
 
-    /// <summary>Puts a new node of value <paramref name="nt"/> into the empty cell with the rules' index (column × rows + row).</summary>
-    public void PlaceNode(int index, NodeType nt)
+    /// <summary>The cell with the rules' index (column × rows + row), or null off the board.</summary>
+    public BoardSlot? CellAt(int index)
     {
-        if (BoardColumns.Count == 0)
-            return;
+        if (BoardColumns.Count == 0 || index < 0)
+            return null;
         var rows = BoardColumns[0].BoardSlots.Count;
         var c = index / rows;
         var r = index % rows;
-        if (c >= BoardColumns.Count || r >= BoardColumns[c].BoardSlots.Count)
+        return c < BoardColumns.Count && r < BoardColumns[c].BoardSlots.Count ? BoardColumns[c].BoardSlots[r] : null;
+    }
+
+    /// <summary>Puts a new node of value <paramref name="nt"/> into the empty cell with the rules' index (column × rows + row).</summary>
+    public void PlaceNode(int index, NodeType nt)
+    {
+        var cell = CellAt(index);
+        if (cell == null)
             return;
-        var cell = BoardColumns[c].BoardSlots[r];
         if (cell.CurrentNode.IsAlive())
         {
             Log.Error($"The rules fill cell {cell.BoardCoord}, which still holds a node");

@@ -133,11 +133,11 @@ public sealed class Node : Behaviour
         UpdateVisuals();
     }
 
-    /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
-    public void PayBonusAndLeave(NodeType nodeType)
+    /// <summary>Opens the win screen with the bonus the rules paid, <paramref name="amount"/>, and frees the cell; the refill is the caller's.</summary>
+    public void PayBonusAndLeave(NodeType nodeType, int amount)
     {
         var screen = GUIManager.instance.GetGUIScreen(GUIScreenType.GameoverWin, true, true);
-        screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType);
+        screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType, amount);
         RemoveNode(true);
     }
 

@@ -44,19 +44,15 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The screen this component belongs to.</summary>
     public GUIScreen? Screen => GUIScreen;
 
-    /// <summary>Adds to the level's score and refreshes its line.</summary>
-    public void AddScore(int exp)
-    {
-        GameplayManager.instance.AddScore(exp);
-        UpdateScoreCounter();
-    }
-
-    /// <summary>Shows the level's score.</summary>
-    public void UpdateScoreCounter()
+    /// <summary>Shows <paramref name="score"/>, the level's score the rules counted after a gain.</summary>
+    public void ShowScore(int score)
     {
         if (CurrentScoreText != null)
-            CurrentScoreText.Value = KeptText.Of("Score: ", GameplayManager.instance.CurrentScore);
+            CurrentScoreText.Value = KeptText.Of("Score: ", score);
     }
+
+    /// <summary>Shows the level's score as far as the board has shown it.</summary>
+    public void UpdateScoreCounter() => ShowScore(GameplayManager.instance.CurrentScore);
 
     /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
     public int BestScoreToBeat { get; private set; }

@@ -11,7 +11,8 @@ namespace Pushfall.Rules;
 /// <summary>
 /// The move and merge manager: keeps the current board, hands each finished push to the rules core, and plays back
 /// what the rules decided (merge passes, bonuses, refills, tray deals, extra moves, the loss) with the messages of
-/// the catalogue, in their order and at their times. It shows the extra moves and the score the rules keep.
+/// the catalogue, in their order and at their times, handing each component what it shows. Nothing here decides
+/// or counts: every amount comes from the rules' events.
 /// </summary>
 public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 {
@@ -30,11 +31,14 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>Highest sorting order handed out before wrapping to 0.</summary>
     public int maxNodeSortingLayer = 32767;
 
-    /// <summary>Extra moves left in the level.</summary>
-    public int playerLifes = 3;
+    /// <summary>Extra moves left in the level, as far as the board has shown the rules' count.</summary>
+    public int playerLifes { get; private set; } = 3;
 
-    /// <summary>Score of the level in progress.</summary>
-    public int CurrentScore;
+    /// <summary>Score of the level in progress, as far as the board has shown the rules' count.</summary>
+    public int CurrentScore { get; private set; }
+
+    /// <summary>The experience panel the gains are shown on, if the gameplay screen has one.</summary>
+    private Hud.PlayerExperiencePanel? experiencePanel;
 
     private Game? core;
     private GameEvent[] playback = new GameEvent[64];
@@ -93,7 +97,9 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
-        Load(Core.StartLevel(size));
+        var result = Core.StartLevel(size);
+        Load(result);
+        (CurrentScore, playerLifes) = (0, Core.Rules.PlayerLives);
     }
 
     /// <summary>Resumes a saved level in the rules; its events wait for the board.</summary>
@@ -111,6 +117,8 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             CurrentExp = progress.CurrentExp,
             Level4x4Unlocked = progress.level4x4Unlocked,
         }));
+        // A bonus the saved board still owed is paid by the playback, which counts it from here.
+        (CurrentScore, playerLifes) = (saved.CurrentScore, saved.ExtraMoves);
     }
 
     /// <summary>Plays back, with their timings, the events the scene has not already taken in.</summary>
@@ -161,57 +169,13 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         }
     }
 
-    /// <summary>
-    /// The experience the rules granted for what a listener just heard, or, when none is pending (a grant from
-    /// outside the rules), the rules' answer to it now. False when nothing is earned.
-    /// </summary>
-    public bool TakeGain(ExperienceSource source, int value, int amount, out Gain gain)
-    {
-        if (NextIs(EventKind.Experience))
-        {
-            var e = playback[cursor];
-            var matches = e.Source == source && (source == ExperienceSource.Bonus ? e.Amount == amount : e.Value == value);
-            if (matches)
-            {
-                Take();
-                gain = Collect(e);
-                return true;
-            }
-        }
-        var result = source switch
-        {
-            ExperienceSource.MaxNode => Core.ReachValue(value),
-            _ => Core.AddExperience(amount),
-        };
-        gain = default;
-        var found = false;
-        foreach (var e in result.Events)
-        {
-            if (e.Kind == EventKind.Experience)
-            {
-                gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
-                found = true;
-            }
-            else if (e.Kind == EventKind.LevelUp)
-            {
-                gain = gain with { LevelUp = true };
-            }
-            else if (e.Kind == EventKind.Unlocked4x4)
-            {
-                gain = gain with { Unlocked4x4 = true };
-            }
-        }
-        return found;
-    }
-
-    /// <summary>Experience as the rules counted it: the amount, the counters after it, and what it set off.</summary>
-    public readonly record struct Gain(int Amount, int Score, int Exp, int Level, bool LevelUp, bool Unlocked4x4);
-
-    /// <summary>Keeps the board and shows the extra moves without animation.</summary>
+    /// <summary>Keeps the board, shows the extra moves without animation and the player's counters at once.</summary>
     public void OnBoardCreated(Board.Board board)
     {
         currentBoard = board;
         Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, false);
+        var progress = GameManager.instance.Progress;
+        ExperiencePanel()?.ShowPlayer(progress.CurrentExp, progress.PlayerLevel, Core.Rules.ExperienceToLevelUp(progress.PlayerLevel));
     }
 
     /// <summary>For a valid move: moves every node's data one cell on, lets the rules play it, and plays back what they decided.</summary>
@@ -275,9 +239,6 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         result.Shuffle();
         return result;
     }
-
-    /// <summary>Adds to the level's score.</summary>
-    public void AddScore(int score) => CurrentScore += score;
 
     /// <summary>The current board.</summary>
     public Board.Board? GetBoard() => currentBoard;
@@ -504,9 +465,15 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 Bus.Broadcast(Messages.OnMergeFeedbackFinal, e.Combo);
                 break;
             case EventKind.Experience:
-                // Nobody showed this gain (no experience panel): the counters follow the rules all the same.
-                FollowCounters(e);
-                break;
+                {
+                    // A level-up belongs to the gain before it and is shown with it.
+                    var levelUp = NextIs(EventKind.LevelUp);
+                    if (levelUp)
+                        cursor++;
+                    FollowCounters(e);
+                    ExperiencePanel()?.ShowGain(e, levelUp);
+                    break;
+                }
             case EventKind.Unlocked4x4:
                 FollowCounters(e);
                 Bus.Broadcast(Messages.On4x4Unlocked);
@@ -560,23 +527,14 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         var node = CellAt(e.Cell)?.CurrentNode;
         if (node.IsAlive())
-            node!.PayBonusAndLeave((NodeType)e.Value);
+            node!.PayBonusAndLeave((NodeType)e.Value, e.Amount);
     }
 
-    private Gain Collect(in GameEvent e)
+    private Hud.PlayerExperiencePanel? ExperiencePanel()
     {
-        var gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
-        if (NextIs(EventKind.LevelUp))
-        {
-            Take();
-            gain = gain with { LevelUp = true };
-        }
-        if (NextIs(EventKind.Unlocked4x4))
-        {
-            Take();
-            gain = gain with { Unlocked4x4 = true };
-        }
-        return gain;
+        if (!experiencePanel.IsAlive())
+            experiencePanel = Scene.FindFirst<Hud.PlayerExperiencePanel>();
+        return experiencePanel is { IsActiveAndEnabled: true } ? experiencePanel : null;
     }
 
     private BoardSlot? CellAt(int cell)
