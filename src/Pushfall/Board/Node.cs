@@ -25,9 +25,6 @@ public sealed class Node : Behaviour
     /// <summary>The node's input target.</summary>
     public NodeInput? NodeInput;
 
-    /// <summary>Declared with the record; nothing uses it.</summary>
-    public bool IsTaken;
-
     /// <summary>True for a node set up in the tray.</summary>
     public bool UserNode;
 

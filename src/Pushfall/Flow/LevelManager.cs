@@ -88,8 +88,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
         CurrentBoard!.CreateBoard(size);
-        CurrentBoard.FillBoardInstant();
         gameplay.StartPlayback();
+        CurrentBoard.AnnounceReadyAgain();
     }
 
     /// <summary>Ends the level as won.</summary>
