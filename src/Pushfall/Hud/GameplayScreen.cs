@@ -54,21 +54,19 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The screen this component belongs to.</summary>
     public GUIScreen? Screen => GUIScreen;
 
-    /// <summary>Adds to the level's score and refreshes its line.</summary>
-    public void AddScore(int exp)
+    /// <summary>
+    /// Shows <paramref name="score"/>, the level's score the rules counted after a gain, and the best line with it
+    /// once the score has passed the best.
+    /// </summary>
+    public void ShowScore(int score)
     {
-        GameplayManager.instance.AddScore(exp);
-        UpdateScoreCounter();
-    }
-
-    /// <summary>Shows the level's score, and the best line with it once the score has passed the best.</summary>
-    public void UpdateScoreCounter()
-    {
-        var score = GameplayManager.instance.CurrentScore;
         if (CurrentScoreText != null)
             CurrentScoreText.Value = KeptText.Of("Score: ", score);
         ShowBest(Math.Max(BestScoreToBeat, score));
     }
+
+    /// <summary>Shows the level's score as far as the board has shown it.</summary>
+    public void UpdateScoreCounter() => ShowScore(GameplayManager.instance.CurrentScore);
 
     /// <summary>
     /// The best score of the board size in play when the level began: the one its score has to beat to be a new

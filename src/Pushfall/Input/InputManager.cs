@@ -374,9 +374,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         pushRoutine = StartRoutine(steps.Begin(), pushRoutine);
     }
 
-    /// <summary>The push animation, then the end of the move.</summary>
-    public IEnumerator AnimateInputData() => new PushSteps(this).Begin();
-
     /// <summary>Passes the push offset to the move.</summary>
     public void UpdateInputData(Vector3 offset)
     {
@@ -680,7 +677,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         return null;
     }
 
-    // The steps of AnimateInputData, kept from move to move.
+    // The steps of the push animation and the end of the move, kept from move to move.
     private sealed class PushSteps(InputManager input) : KeptSteps
     {
         private GameplayConfiguration config = null!;

@@ -18,7 +18,7 @@ public class GameplayScreenTests
     [InlineData(new[] { 6 }, "Combo3Panel")]
     [InlineData(new[] { 2, 3 }, "Combo2Panel")] // a report while a banner shows shows nothing new
     [InlineData(new[] { 4, 2 }, "Combo3Panel")]
-    public void A_move_s_combo_shows_its_banner_for_a_second_and_every_report_pays(int[] reports, string? banner)
+    public void A_move_s_combo_shows_its_banner_for_a_second(int[] reports, string? banner)
     {
         using var game = TestGame.Start(board: Quiet, tray: "9 9 9");
         var hud = game.Hud();
@@ -29,7 +29,6 @@ public class GameplayScreenTests
 
         var shown = new[] { hud.Combo2PanelGO!, hud.Combo3PanelGO! }.Where(b => b.ActiveSelf).Select(b => b.Name);
         Assert.Equal(banner == null ? [] : new[] { banner }, shown);
-        Assert.Equal(reports.Sum(GameplayConfiguration.instance.GetComboExp), GameplayManager.instance.CurrentScore);
         game.Host.StepSeconds(hud.ComboAnimTime + 0.05f);
         Assert.False(hud.Combo2PanelGO!.ActiveSelf || hud.Combo3PanelGO!.ActiveSelf);
         Assert.False(hud.IsComboPanelVisible);
@@ -184,8 +183,8 @@ public class GameplayScreenTests
             p.CurrentExp = 50;
             p.BestScore = 10;
             p.level4x4Unlocked = true;
-        });
-        game.Send(Message.OnAddPlayerExp, 40); // earned after the last save
+        }, gameplay: g => g.ComboExperience = [40]);
+        game.Play(0, -1, 0); // merges nothing: 40 earned after the last save
         var before = game.Scene;
 
         // Moves were played (a score, an extra move spent): Restart asks first.
