@@ -14,7 +14,7 @@ namespace Pushfall.Rules;
 /// the catalogue, in their order and at their times, handing each component what it shows. Nothing here decides
 /// or counts: every amount comes from the rules' events.
 /// </summary>
-public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
+public sealed partial class GameplayManager : SingletonBehaviour<GameplayManager>
 {
     /// <summary>The tray, read when the level in progress is saved.</summary>
     public NodeTray? NodeTray;
@@ -98,6 +98,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
         var result = Core.StartLevel(size);
+        UndoKeeper.NewLevel();
         Load(result);
         (CurrentScore, playerLifes) = (0, Core.Rules.PlayerLives);
     }
@@ -106,6 +107,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     public void BeginSavedLevel(Persistence.LevelProgress saved)
     {
         var progress = GameManager.instance.Progress;
+        UndoKeeper.NewLevel();
         Load(Core.ResumeLevel(new GameSnapshot
         {
             LevelSize = saved.LevelSize,
@@ -156,7 +158,8 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             Log.Error($"The rules refuse the move {move?.ToString() ?? "off the board"}; the board stays as the rules have it");
             return;
         }
-        Load(Core.Play(m));
+        RememberTray(inputData);
+        Load(UndoKeeper.Play(Core, m));
         // The played node is the one the push brings in; it lies on its input slot until the push is played.
         pushed = inputData.inputNode;
         StartPlayback();

@@ -108,9 +108,11 @@ internal static class GameplayHud
         screen.RestartButton.GameObject.GetComponent<RectTransform>()!.Pivot = BottomLeft;
         BuildRestartQuestion(scene, t, screen);
         BuildSizeButtons(scene, t, layout);
+        // Restart, then Hint, from the left; Undo, then the size button, from the right.
         var hint = HintTemplates.AddButton(scene, bottom.Transform).GameObject.GetComponent<RectTransform>()!;
-        hint.AnchorMin = hint.AnchorMax = hint.Pivot = BottomCentre;
-        hint.AnchoredPosition = Vector2.Zero;
+        hint.AnchorMin = hint.AnchorMax = hint.Pivot = BottomLeft;
+        hint.AnchoredPosition = new Vector2(260, 0);
+        BuildUndoButton(scene, bottom.Transform);
 
         var flights = BuildFlyingItems(scene, root);
         flights.Panel = experience;
@@ -243,6 +245,19 @@ internal static class GameplayHud
         sizes.ConfirmQuestionText = question;
         sizes.ButtonYes = yes;
         sizes.ButtonNo = no;
+    }
+
+    private static void BuildUndoButton(Engine.Scene scene, Transform bottom)
+    {
+        var button = Ui.Button(scene, "UndoButton", bottom, BottomRight, new Vector2(-220, 0), new Vector2(220, 110), "Undo 1", 46, HudPalette.Button, Palette.Text);
+        button.GameObject.GetComponent<RectTransform>()!.Pivot = BottomRight;
+        var undo = bottom.GameObject.AddComponent<UndoButton>();
+        undo.Button = button;
+        undo.Caption = button.GameObject.GetComponentInChildren<Text>();
+        undo.OnFill = HudPalette.Button;
+        undo.OnText = Palette.Text;
+        undo.OffFill = MenuStyle.SwitchOff;
+        undo.OffText = Palette.MutedText;
     }
 
     // Restart asks first once moves were played: the same card as the size question.
