@@ -1,10 +1,7 @@
-using System.Collections;
-using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Flow;
-using Pushfall.Util;
 
 namespace Pushfall.Rules;
 
