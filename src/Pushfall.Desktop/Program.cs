@@ -111,6 +111,8 @@ internal static class Program
         finally
         {
             window?.Dispose();
+            // Every write on its way lands before the folder is let go to another game.
+            Storage.WaitForBackgroundWrites();
             Log.CloseFile();
             folderLock?.Dispose();
             foreach (var registration in signals)

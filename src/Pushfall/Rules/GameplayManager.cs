@@ -75,13 +75,18 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// </summary>
     public Persistence.LevelSnapshot? CaptureSettledLevel()
     {
+        if (SettledRules() is not { } rules)
+            return null;
+        var s = rules.Snapshot();
+        return new Persistence.LevelSnapshot(s.LevelSize, ToNodeTypes(s.Nodes), s.ExtraMoves, s.CurrentScore, ToNodeTypes(s.TrayNodes));
+    }
+
+    /// <summary>The rules holding the level the save writes, read in place (see <see cref="CaptureSettledLevel"/>), or null when none is.</summary>
+    public Game? SettledRules()
+    {
         if (currentBoard == null || currentBoard.IsDestroyed || core == null || !core.HasLevel || core.IsLost)
             return null;
-        var state = GameManager.instance.GameState;
-        if (state is GameState.PostGameplay or GameState.GameOverLose)
-            return null;
-        var s = core.Snapshot();
-        return new Persistence.LevelSnapshot(s.LevelSize, ToNodeTypes(s.Nodes), s.ExtraMoves, s.CurrentScore, ToNodeTypes(s.TrayNodes));
+        return GameManager.instance.GameState is GameState.PostGameplay or GameState.GameOverLose ? null : core;
     }
 
     /// <summary>Writes the player's counters as the rules have them into the progress (nothing before the first level).</summary>
