@@ -42,6 +42,7 @@ public class PolicyTests
     [InlineData("random")]
     [InlineData("greedy")]
     [InlineData("expectimax")]
+    [InlineData("deep")]
     public void The_same_seed_plays_the_same_level(string name)
     {
         var a = LevelRunner.Play(Rules, name, 3, seed: 5, maxMoves: 40);
@@ -49,14 +50,45 @@ public class PolicyTests
         Assert.Equal(a, b);
     }
 
-    [Fact]
-    public void Expectimax_asked_twice_about_one_position_answers_the_same()
+    [Theory]
+    [InlineData("expectimax")]
+    [InlineData("deep")]
+    public void A_look_ahead_asked_twice_about_one_position_answers_the_same(string name)
     {
         var game = new Game(Rules, 4, seed: 9);
-        var policy = new ExpectimaxPolicy(1);
+        var policy = Policy.Create(name, 1);
         var first = policy.Choose(game);
         Assert.Equal(first, policy.Choose(game));
-        Assert.Equal(first, new ExpectimaxPolicy(1).Choose(game.Clone()));
+        Assert.Equal(first, Policy.Create(name, 1).Choose(game.Clone()));
+    }
+
+    [Theory]
+    [InlineData("greedy")]
+    [InlineData("expectimax")]
+    [InlineData("deep")]
+    public void A_look_ahead_sees_only_what_the_player_sees(string name)
+    {
+        // The same board, tray and counters in games whose generators and fallback lists differ: a policy that
+        // peeked at the refills or deals to come would choose differently in some of them.
+        var saved = new GameSnapshot { LevelSize = 3, Nodes = [0, 1, 0, 2, 3, 1, 4, 0, 2], TrayNodes = [2, 1, 1], ExtraMoves = 2, CurrentScore = 120 };
+        var choices = new HashSet<Move?>();
+        for (var seed = 0; seed < 6; seed++)
+        {
+            var game = new Game(Rules, seed);
+            game.ResumeLevel(saved);
+            choices.Add(Policy.Create(name, 1).Choose(game));
+        }
+        Assert.Single(choices);
+    }
+
+    [Fact]
+    public void Deep_scores_more_than_expectimax_over_the_same_levels()
+    {
+        var options = new SimulationOptions { Games = 8, Policies = ["expectimax", "deep"], Size = 3, Seed = 2024, MaxMoves = 150, Threads = 2 };
+        var records = Simulation.Run(options, Rules);
+        var expectimax = Summary.Of("expectimax", records);
+        var deep = Summary.Of("deep", records);
+        Assert.True(deep.Score.Median > expectimax.Score.Median, $"deep median {deep.Score.Median}, expectimax {expectimax.Score.Median}");
     }
 
     [Fact]

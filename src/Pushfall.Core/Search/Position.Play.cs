@@ -291,7 +291,9 @@ public partial struct Position
 
     // Flood fill within the cells allowed.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly uint Grow(uint from, uint allowed)
+    private readonly uint Grow(uint from, uint allowed) => GrowIn(from, allowed);
+
+    private readonly uint GrowIn(uint from, uint allowed)
     {
         var n = rules.Size;
         var up = rules.NotTopRow;

@@ -170,6 +170,42 @@ public partial struct Position
         return (up | right) != 0;
     }
 
+    /// <summary>
+    /// True when pushing the tray node at <paramref name="trayIndex"/> in at <paramref name="slot"/> would merge in the
+    /// move's first pass (so it costs no extra move), without playing it.
+    /// </summary>
+    public readonly bool Merges(int trayIndex, Slot slot)
+    {
+        var r = rules;
+        var n = r.Size;
+        var line = slot.IsVertical ? slot.Index : n + slot.Index;
+        var fields = r.Lines[line];
+        var step = slot.IsVertical ? 4 : 4 * n;
+        var entering = slot.Sense > 0
+            ? (slot.IsVertical ? slot.Index * n : slot.Index)
+            : (slot.IsVertical ? slot.Index * n + n - 1 : (n - 1) * n + slot.Index);
+        var moved = slot.Sense > 0 ? ((cells & fields) << step) & fields : ((cells & fields) >> step) & fields;
+        var board = (cells & ~fields) | moved | ((ulong)Tray(trayIndex) << (4 * entering));
+        var lineCells = r.CellsOfLine[line];
+        var need = r.NeightboursToMerge;
+        if (need <= 1)
+            return true;
+        if (need == 2)
+        {
+            var up = ZeroFields(board ^ (board >> 4)) & r.NotTopRow;
+            var right = ZeroFields(board ^ (board >> (4 * n))) & r.NotRightColumn;
+            return ((up | (up << 1) | right | (right << n)) & lineCells) != 0;
+        }
+        for (var m = lineCells; m != 0; m &= m - 1)
+        {
+            var cell = BitOperations.TrailingZeroCount(m);
+            var value = (int)((board >> (4 * cell)) & EmptyCell);
+            if (BitOperations.PopCount(GrowIn(1u << cell, CellsOf(board, value) & r.BoardMask)) >= need)
+                return true;
+        }
+        return false;
+    }
+
     // One bit per 4-bit field equal to value.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint CellsOf(ulong board, int value) => ZeroFields(board ^ (Nibbles * (ulong)value));
