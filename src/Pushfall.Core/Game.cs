@@ -204,14 +204,15 @@ public sealed partial class Game
     }
 
     /// <summary>
-    /// Draws from a fresh generator from now on, and reshuffles the fallback list of refill values with it, so that
-    /// a look-ahead on a copy samples refills and deals the player cannot foresee instead of replaying the ones this
-    /// game will draw.
+    /// Draws from a fresh generator from now on, and reshuffles the fallback list of refill values, so that a
+    /// look-ahead on a copy samples refills and deals the player cannot foresee instead of replaying the ones this
+    /// game will draw. The list is shuffled by a generator of its own, so the game's draws go on exactly as a new
+    /// game's of that seed (a level started next plays as on a new game).
     /// </summary>
     public void Reseed(int seed)
     {
         random = new GameRandom(seed);
-        random.Shuffle(randomized.AsSpan(0, randomizedCount));
+        GameRandom.ForList(seed).Shuffle(randomized.AsSpan(0, randomizedCount));
     }
 
     /// <summary>Makes <paramref name="target"/> (a game of the same rules) equal to this one, reusing its buffers.</summary>

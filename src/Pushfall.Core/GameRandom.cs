@@ -19,6 +19,9 @@ public struct GameRandom
             s0 = 1;
     }
 
+    /// <summary>A generator for reshuffling a list on a reseed, apart from the one <c>new GameRandom(seed)</c> starts.</summary>
+    public static GameRandom ForList(int seed) => new(~seed * 0x2545F491);
+
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum for an empty range.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {

@@ -73,6 +73,7 @@ internal sealed record LaunchOptions
             return null;
         }
         var error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        error ??= EmptyAfterEquals(args);
         var policy = result.GetValue(autoplay);
         if (error == null && policy != null && !Policy.Exists(policy))
             error = $"--autoplay needs one of {string.Join(", ", Policy.Names)}, not '{policy}'";
@@ -101,28 +102,64 @@ internal sealed record LaunchOptions
         };
     }
 
-    private static Option<int?> IntegerOption(string name, string description, bool positive) => new(name)
+    // "--autoplay=" names no policy and "--data-dir=" no folder: the parser would take either as the flag alone.
+    private static string? EmptyAfterEquals(string[] args)
     {
-        Description = description,
-        HelpName = "N",
-        CustomParser = r =>
+        foreach (var arg in args)
         {
-            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (arg.Length < 4 || !arg.StartsWith("--", StringComparison.Ordinal) || arg[^1] is not ('=' or ':'))
+                continue;
+            var name = arg[..^1];
+            return name == "--autoplay"
+                ? $"--autoplay= needs one of {string.Join(", ", Policy.Names)} after the '{arg[^1]}'"
+                : $"{name} needs a value after the '{arg[^1]}'";
+        }
+        return null;
+    }
+
+    // A trailing flag with no value after an earlier one ("--data-dir a --data-dir") must not pass in silence.
+    private static void NeedsValueEachTime(OptionResult r, string name, string what)
+    {
+        if (r.IdentifierTokenCount > r.Tokens.Count)
+            r.AddError($"{name} needs {what} after it");
+    }
+
+    private static Option<int?> IntegerOption(string name, string description, bool positive)
+    {
+        var option = new Option<int?>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = ParseInteger,
+        };
+        option.Validators.Add(r => NeedsValueEachTime(r, name, "a whole number"));
+        return option;
+
+        int? ParseInteger(ArgumentResult r)
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
             if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
                 r.AddError($"{name} needs a whole number, not '{token}'");
             else if (positive && value <= 0)
                 r.AddError($"{name} needs a number above 0, not {value}");
             return value;
-        },
-    };
+        }
+    }
 
     private static Option<string> PathOption(string name, string helpName, string description)
     {
         var option = new Option<string>(name) { Description = description, HelpName = helpName };
         option.Validators.Add(r =>
         {
-            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
-                r.AddError($"{name} needs a path, not an empty one");
+            foreach (var token in r.Tokens)
+            {
+                if (string.IsNullOrWhiteSpace(token.Value))
+                {
+                    r.AddError($"{name} needs a path, not an empty one");
+                    return;
+                }
+            }
+            NeedsValueEachTime(r, name, "a path");
         });
         return option;
     }

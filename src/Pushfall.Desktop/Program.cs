@@ -182,6 +182,8 @@ internal static class Program
         Log.Info($"Pushfall starting: data folder {Storage.DataFolder}");
         if (locked == DataFolderLock.Outcome.FolderNotWritable)
             Log.Notice($"The data folder {Storage.DataFolder} cannot be written ({lockProblem}): the game plays, but cannot save your progress.");
+        else
+            Storage.RemoveStaleTemporaryFiles(); // ours alone: the lock is held
         if (options.Reset)
             MainScene.ResetSavedData();
         if (options.Seed is int seed)

@@ -11,12 +11,12 @@ namespace Pushfall.Core.Policies;
 /// the merges that reply leaves open. Deterministic: one position always gets the same samples. Boards wider than
 /// the search path holds are left to <see cref="ExpectimaxPolicy"/>.
 /// </summary>
-public sealed class DeepPolicy : IPolicy
+public sealed class DeepPolicy : IReusablePolicy
 {
     /// <summary>The name it is picked by.</summary>
     public const string PolicyName = "deep";
 
-    private readonly int seed;
+    private int seed;
     private readonly int[] rootFallback = new int[256];
     private readonly int[] sampleFallback = new int[256];
     private Move[] moves = [];
@@ -54,6 +54,13 @@ public sealed class DeepPolicy : IPolicy
 
     /// <summary>The same on wider boards, whose top value and bonus are twice as large.</summary>
     public double MassWorthWide { get; init; } = 1.0;
+
+    /// <inheritdoc />
+    public void Reseed(int seed)
+    {
+        this.seed = seed;
+        wide?.Reseed(seed);
+    }
 
     /// <inheritdoc />
     public string Name => PolicyName;

@@ -140,7 +140,7 @@ public partial struct Position
     }
 
     /// <summary>
-    /// Draws from a fresh generator from now on and reshuffles the fallback list with it into
+    /// Draws from a fresh generator from now on and reshuffles the fallback list, as <see cref="Game.Reseed"/> does, into
     /// <paramref name="into"/> (a new array when null or too short), so a look-ahead never sees the game's own
     /// future. Copies made before keep the list they had; a buffer passed here must not be shared with positions
     /// still in use.
@@ -152,7 +152,7 @@ public partial struct Position
         if (!ReferenceEquals(list, fallback))
             fallback.AsSpan(0, fallbackCount).CopyTo(list);
         fallback = list;
-        random.Shuffle(list.AsSpan(0, fallbackCount));
+        GameRandom.ForList(seed).Shuffle(list.AsSpan(0, fallbackCount));
     }
 
     /// <summary>Cells holding <paramref name="value"/>, one bit each.</summary>

@@ -478,6 +478,7 @@ public sealed class Scene : IDisposable
         c.live = true;
         if (!c.started)
             pendingStart.Add(c);
+        c.Listen(true);
         c.OnEnable();
     }
 
@@ -485,6 +486,7 @@ public sealed class Scene : IDisposable
     {
         c.live = false;
         Routines.StopAll(c);
+        c.Listen(false);
         c.OnDisable();
     }
 }

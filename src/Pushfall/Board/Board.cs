@@ -385,13 +385,7 @@ public sealed class Board : Behaviour
     public void RemoveSelectedNodes(BoardSlot? SelectedBoardSlot) => Bus.Broadcast(Messages.OnDisableInput);
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnLevelWin, ClearBoardAnimation);
         Bus.Listen(on, Messages.OnBoardCheckDone, FillDataWithInstant);

@@ -209,8 +209,5 @@ public sealed class Node : Behaviour
     protected override void Awake() => NodeTextRT = NodeText?.Transform;
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnBoardCheckDone, onBoardCheckDone ??= OnBoardCheckDone);
 }

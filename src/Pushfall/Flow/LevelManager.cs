@@ -69,7 +69,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         }
         if (progress.levelSaved && !SavedLevelIsUsable(progress.levelProgress, out var why))
         {
-            Log.Warning($"The saved level cannot be resumed ({why}); a new level starts and the rest of the progress is kept");
+            Persistence.PlayerProgressHelper.KeepReadFileAside($"the saved level cannot be resumed ({why}); a new level starts and the rest of the progress is kept");
             progress.levelSaved = false;
         }
         if (progress.levelSaved)
@@ -139,13 +139,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.PreGameStateChange, OnGameStatePreChange);
         Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);

@@ -56,18 +56,14 @@ public sealed class ExperienceFlights : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected override void Listen(bool on)
     {
-        Bus.AddListener(Messages.OnAddPlayerExp, OnAddPlayerExp);
-        if (Panel != null)
+        Bus.Listen(on, Messages.OnAddPlayerExp, OnAddPlayerExp);
+        if (Panel == null)
+            return;
+        if (on)
             Panel.NewMaxNode += OnNewMaxNode;
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        Bus.RemoveListener(Messages.OnAddPlayerExp, OnAddPlayerExp);
-        if (Panel != null)
+        else
             Panel.NewMaxNode -= OnNewMaxNode;
     }
 

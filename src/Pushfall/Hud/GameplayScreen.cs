@@ -51,22 +51,48 @@ public sealed class GameplayScreen : Behaviour
         UpdateScoreCounter();
     }
 
-    /// <summary>Shows the level's score.</summary>
+    /// <summary>Shows the level's score, and the best line with it once the score has passed the best.</summary>
     public void UpdateScoreCounter()
     {
+        var score = GameplayManager.instance.CurrentScore;
         if (CurrentScoreText != null)
-            CurrentScoreText.Value = KeptText.Of("Score: ", GameplayManager.instance.CurrentScore);
+            CurrentScoreText.Value = KeptText.Of("Score: ", score);
+        ShowBest(Math.Max(BestScoreToBeat, score));
     }
 
-    /// <summary>The best score when the level in play began: the one its score has to beat to be a new best.</summary>
+    /// <summary>
+    /// The best score of the board size in play when the level began: the one its score has to beat to be a new
+    /// best.
+    /// </summary>
     public int BestScoreToBeat { get; private set; }
 
-    /// <summary>Shows the best score; only on a new board, so the line stays put during a level.</summary>
-    public void UpdateBestScore()
+    /// <summary>Takes the best of the board size in play as the one to beat, and shows it.</summary>
+    public void UpdateBestScore() => UpdateBestScore(LevelManager.instance.CurrentBoard);
+
+    private void UpdateBestScore(Board.Board? board)
     {
-        BestScoreToBeat = GameManager.instance.Progress.BestScore;
+        BestScoreToBeat = BestOfSize(board);
+        ShowBest(Math.Max(BestScoreToBeat, GameplayManager.instance.CurrentScore));
+    }
+
+    // The save keeps one best over both sizes; the statistics keep one per size. A save from before the statistics
+    // counted sizes holds 3×3 scores only as long as no 4×4 score is counted.
+    private int BestOfSize(Board.Board? board)
+    {
+        var keeper = Scene.FindFirst<StatisticsKeeper>();
+        if (keeper == null)
+            return GameManager.instance.Progress.BestScore;
+        var stats = keeper.Statistics;
+        var columns = board != null ? board.BoardColumns.Count : GameplayManager.instance.GetBoardSize().X;
+        if (columns >= 4)
+            return stats.BestScore4x4;
+        return stats.BestScore4x4 > 0 ? stats.BestScore3x3 : Math.Max(stats.BestScore3x3, GameManager.instance.Progress.BestScore);
+    }
+
+    private void ShowBest(int best)
+    {
         if (BestScoreText != null)
-            BestScoreText.Value = KeptText.Of("Best: ", GameManager.instance.Progress.BestScore);
+            BestScoreText.Value = KeptText.Of("Best: ", best);
     }
 
     /// <summary>Shows the banner for a combo of 2, or of 3 and more, for <see cref="ComboAnimTime"/>; nothing while one shows.</summary>
@@ -116,8 +142,8 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>Listener of "OnBoardCreated".</summary>
     public void OnBoardCreated(Board.Board board)
     {
+        UpdateBestScore(board);
         UpdateScoreCounter();
-        UpdateBestScore();
     }
 
     /// <inheritdoc />
@@ -128,13 +154,7 @@ public sealed class GameplayScreen : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);

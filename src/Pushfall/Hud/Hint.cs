@@ -126,14 +126,7 @@ public sealed class Hint : SingletonBehaviour<Hint>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        Listen(false);
-        Moved();
-    }
+    protected override void OnDisable() => Moved();
 
     // A look-ahead still under way is for a position that is gone: its move will not show.
     private void Moved()
@@ -177,8 +170,8 @@ public sealed class Hint : SingletonBehaviour<Hint>
         return InputManager.instance.CanStartMove && board != null && !board.IsDestroyed && rules.NodeTray != null && !TutorialShowing();
     }
 
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    /// <inheritdoc />
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnInputDone, OnInputDone);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);

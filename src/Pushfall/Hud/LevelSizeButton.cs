@@ -125,13 +125,7 @@ public sealed class LevelSizeButton : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
         Bus.Listen(on, Messages.On4x4Unlocked, On4x4Unlocked);

@@ -4,6 +4,7 @@ using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
+using Pushfall.Gui;
 using Pushfall.Rules;
 using Pushfall.Util;
 
@@ -96,6 +97,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     private static readonly Key[] PlaceKeys = { Key.One, Key.Two, Key.Three };
 
     private Tween? returnTween;
+    private MenuKeys? menuKeys;
     private InputData? spareInputData;
     private PushSteps? pushSteps;
     private Routine? pushRoutine;
@@ -365,13 +367,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnDisableInput, DisableInput);
         Bus.Listen(on, Messages.OnBoardReadyForInput, EnableInput);
@@ -427,9 +423,12 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
                 OnDrag();
             OnMouseUp();
         }
-        if (!IsDragInProgress || HeldByKeys)
+        if ((!IsDragInProgress || HeldByKeys) && !MenuHasKeys())
             ReadMoveKeys(Scene.Keys, Scene.Gamepad);
     }
+
+    // A question or menu on screen takes the keys its focus reads.
+    private bool MenuHasKeys() => (menuKeys ??= Scene.FindFirst<MenuKeys>())?.TopFocus != null;
 
     // Keys and gamepad, one action a frame: back, push, pick a place, cycle, step to another arrow.
     private void ReadMoveKeys(Keyboard keys, Gamepad pad)

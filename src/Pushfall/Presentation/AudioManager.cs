@@ -253,13 +253,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnInputStartedFeedback, OnInputDoneFeedback);
         Bus.Listen(on, Messages.OnMergeFeedback, OnMergeFeedback);

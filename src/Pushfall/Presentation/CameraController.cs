@@ -66,10 +66,7 @@ public sealed class CameraController : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCreated, SetCamera);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCreated, SetCamera);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnBoardCreated, SetCamera);
 
     private void Frame()
     {

@@ -114,9 +114,10 @@ public static class MainScene
         audio.musicVolume = 0.8f;
         audio.Haptics = managers.AddComponent<FramePulseHaptics>();
 
-        // The pause menu's keys, and the statistics counted from the game's messages.
+        // The pause menu's keys, the statistics counted from the game's messages, and the save following play.
         managers.AddComponent<MenuKeys>();
         managers.AddComponent<StatisticsKeeper>();
+        managers.AddComponent<SaveKeeper>();
 
         // Homes for the analytics and social adapters.
         var adapters = scene.CreateObject("Adapters");

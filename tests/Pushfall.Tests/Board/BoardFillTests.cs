@@ -2,7 +2,7 @@ using Pushfall.Board;
 using Pushfall.Flow;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Boards;
+namespace Pushfall.Tests.Board;
 
 public class BoardFillTests
 {

@@ -74,6 +74,33 @@ public class GameplayScreenTests
         Assert.Equal("Best: 999", hud.BestScoreText.Value);
     }
 
+    [Theory]
+    [InlineData(Quiet, "Best: 500")]
+    [InlineData("0 1 2 3 / 4 5 6 7 / 8 9 0 1 / 2 3 4 5", "Best: 0")]
+    public void The_best_line_shows_the_best_of_the_board_size_in_play(string board, string best)
+    {
+        // The save's one best (500) was made on 3×3; no 4×4 level has scored yet.
+        using var game = TestGame.Start(board: board, tray: "9 9 9", progress: p => (p.BestScore, p.level4x4Unlocked) = (500, true));
+        Assert.Equal(best, game.Hud().BestScoreText!.Value);
+        Assert.Equal(500, game.Progress.BestScore);
+    }
+
+    [Fact]
+    public void The_best_line_rises_with_the_score_once_the_score_passes_it()
+    {
+        // The 1 pushed in at (0, 0) merges twice: combo 2, which pays more than the best of 5.
+        using var game = TestGame.Start(board: "3 4 7 / 1 6 9 / 2 5 8", tray: "1 1 1", progress: p => p.BestScore = 5);
+        var hud = game.Hud();
+        Assert.Equal("Best: 5", hud.BestScoreText!.Value);
+
+        game.Play(0, -1, 0);
+
+        var score = GameplayManager.instance.CurrentScore;
+        Assert.True(score > 5);
+        Assert.Equal("Best: " + score, hud.BestScoreText.Value);
+        Assert.Equal(5, hud.BestScoreToBeat);
+    }
+
     [Fact]
     public void Restart_keeps_the_player_s_progress_and_drops_only_the_level_in_play()
     {

@@ -98,7 +98,7 @@ public class NodeAnimationTests
     {
         // Every node picked up or pushed out takes the next order; a long game hands out orders in the hundreds.
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "3 3 3");
-        Rules.GameplayManager.instance.nodeSortingLayer = 500;
+        Pushfall.Rules.GameplayManager.instance.nodeSortingLayer = 500;
         var survivor = game.TrayNodes[0];
 
         game.Drag(survivor, game.InputSlot(-1, 0));

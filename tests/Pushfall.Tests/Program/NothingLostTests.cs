@@ -40,8 +40,9 @@ public sealed class NothingLostTests : IDisposable
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dataDir, "pushfall.log"))!)
             mkfifo.WaitForExit();
         using var game = RunningProgram.Start(dataDir, "--headless", "--autoplay");
-        // The lock is taken just before the log is opened, and the signals are handled from long before.
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(dataDir, ".lock")), Limit));
+        // The lock (the data folder held open) is taken just before the log is opened, and the signals are handled
+        // from long before.
+        Assert.True(SpinWait.SpinUntil(() => game.HoldsOpen(dataDir), Limit));
 
         game.Signal("TERM");
 
