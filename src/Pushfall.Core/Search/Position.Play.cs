@@ -179,11 +179,13 @@ public partial struct Position
                 }
             case ProcKind.WholeBoard:
                 {
-                    if (p.Step == 0 && rules.NeightboursToMerge >= 2 && !AnyEqualNeighbours())
+                    // Until a pass merges the board stands still, so the cells that can group are known at once.
+                    var live = rules.NeightboursToMerge >= 2 ? PairedCells(cells, rules) & ~CellsOf((int)EmptyCell) : rules.BoardMask;
+                    if (live == 0)
                         p.Step = Values;
                     while (p.Step < Values)
                     {
-                        var merged = WholeBoardPass(p.Step++, ref t);
+                        var merged = WholeBoardPass(p.Step++, live, ref t);
                         if (merged > 0)
                         {
                             p.Merged = true;
@@ -217,7 +219,11 @@ public partial struct Position
     {
         var marked = 0u;
         var sum = 0;
-        var starts = t.Moving & ~t.Entering;
+        // A merge in the pass changes only cells it marks, so a start with no equal neighbour now never groups.
+        var live = rules.NeightboursToMerge >= 2 ? PairedCells(cells, rules) : rules.BoardMask;
+        if ((t.Moving & live) == 0)
+            return 0;
+        var starts = t.Moving & ~t.Entering & live;
         while (starts != 0)
         {
             var cell = BitOperations.TrailingZeroCount(starts);
@@ -225,7 +231,7 @@ public partial struct Position
             if (value < 0 || Cell(cell) == value)
                 sum += Chain(cell, ref marked, ref t);
         }
-        if (t.Entering != 0)
+        if ((t.Entering & live) != 0)
         {
             var cell = BitOperations.TrailingZeroCount(t.Entering);
             if (value < 0 || Cell(cell) == value)
@@ -235,14 +241,11 @@ public partial struct Position
     }
 
     // One pass over every node of one value: each group merges into its first cell in column order.
-    private int WholeBoardPass(int value, ref Turn t)
+    private int WholeBoardPass(int value, uint live, ref Turn t)
     {
         var marked = 0u;
         var sum = 0;
-        var starts = CellsOf(value);
-        // Without two equal neighbours of this value, no group of two or more is there.
-        if (rules.NeightboursToMerge >= 2 && !Adjacent(starts))
-            return 0;
+        var starts = CellsOf(value) & live;
         while (starts != 0)
         {
             var cell = BitOperations.TrailingZeroCount(starts);
@@ -285,9 +288,6 @@ public partial struct Position
         }
         return count;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly bool Adjacent(uint set) => ((set & (set >> 1) & rules.NotTopRow) | (set & (set >> rules.Size) & rules.NotRightColumn)) != 0;
 
     // Flood fill within the cells allowed.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -359,24 +359,15 @@ public partial struct Position
             candidates[count++] = BitOperations.TrailingZeroCount(m);
         var remove = count >= 6 ? r.RemoveTop : count >= 4 ? 1 : 0;
         var possible = candidates[..(count - Math.Clamp(remove, 0, count))];
-        var neighbours = r.Neighbours;
         // The generator in a local stays in registers through the draws.
         var rng = random;
         for (; empty != 0; empty &= empty - 1)
         {
             var cell = BitOperations.TrailingZeroCount(empty);
+            // An empty neighbour lands on bit 15, which no candidate has.
             var near = 0;
-            var at = cell * 4;
-            for (var k = 0; k < 4; k++)
-            {
-                var nb = neighbours[at + k];
-                if (nb >= 0)
-                {
-                    var v = Cell(nb);
-                    if (v != (int)EmptyCell)
-                        near |= 1 << v;
-                }
-            }
+            for (var nb = r.NeighbourBits[cell]; nb != 0; nb &= nb - 1)
+                near |= 1 << Cell(BitOperations.TrailingZeroCount(nb));
             rng.Shuffle(possible);
             var chosen = -1;
             foreach (var v in possible)

@@ -160,14 +160,17 @@ public partial struct Position
     public readonly uint CellsOf(int value) => CellsOf(cells, value) & rules.BoardMask;
 
     /// <summary>True when two neighbouring cells hold equal values: a merge is there for the taking.</summary>
-    public readonly bool AnyEqualNeighbours()
+    public readonly bool AnyEqualNeighbours() => (PairedCells(cells, rules) & ~CellsOf((int)EmptyCell)) != 0;
+
+    // Cells with a neighbour of the same value (two empty neighbours count too), one bit each: equal values give a
+    // zero field in the board xor the board moved by one cell.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint PairedCells(ulong board, SearchRules r)
     {
-        // Equal values give a zero field in the board xor its neighbour; empty fields are ruled out.
-        var n = rules.Size;
-        var empty = CellsOf(cells, (int)EmptyCell);
-        var up = ZeroFields(cells ^ (cells >> 4)) & rules.NotTopRow & ~empty & ~(empty >> 1);
-        var right = ZeroFields(cells ^ (cells >> (4 * n))) & (rules.BoardMask >> n) & ~empty & ~(empty >> n);
-        return (up | right) != 0;
+        var n = r.Size;
+        var up = ZeroFields(board ^ (board >> 4)) & r.NotTopRow;
+        var right = ZeroFields(board ^ (board >> (4 * n))) & r.NotRightColumn;
+        return up | (up << 1) | right | (right << n);
     }
 
     /// <summary>
@@ -191,11 +194,7 @@ public partial struct Position
         if (need <= 1)
             return true;
         if (need == 2)
-        {
-            var up = ZeroFields(board ^ (board >> 4)) & r.NotTopRow;
-            var right = ZeroFields(board ^ (board >> (4 * n))) & r.NotRightColumn;
-            return ((up | (up << 1) | right | (right << n)) & lineCells) != 0;
-        }
+            return (PairedCells(board, r) & lineCells) != 0;
         for (var m = lineCells; m != 0; m &= m - 1)
         {
             var cell = BitOperations.TrailingZeroCount(m);
@@ -229,14 +228,11 @@ public partial struct Position
     // The distinct values on the board, one bit each.
     private readonly int ValueMask()
     {
+        // Empty cells land on bit 15, dropped at the end: no branch on what a cell holds.
         var mask = 0;
         var board = cells;
         for (var i = 0; i < rules.CellCount; i++, board >>= 4)
-        {
-            var v = (int)(board & EmptyCell);
-            if (v != (int)EmptyCell)
-                mask |= 1 << v;
-        }
-        return mask;
+            mask |= 1 << (int)(board & EmptyCell);
+        return mask & ((1 << Game.ValueCount) - 1);
     }
 }
