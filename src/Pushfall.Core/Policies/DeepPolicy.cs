@@ -55,6 +55,12 @@ public sealed class DeepPolicy : IReusablePolicy
     /// <summary>The same on wider boards, whose top value and bonus are twice as large.</summary>
     public double MassWorthWide { get; init; } = 1.0;
 
+    /// <summary>What spending an extra move costs: a level lasts only while they last.</summary>
+    public double ExtraMoveCost { get; init; } = Lookahead.ExtraMovePenalty;
+
+    /// <summary>What losing the level costs: every move it would still have played.</summary>
+    public double LossCost { get; init; } = Lookahead.LossPenalty;
+
     /// <inheritdoc />
     public void Reseed(int seed)
     {
@@ -144,12 +150,12 @@ public sealed class DeepPolicy : IReusablePolicy
         return (open == 0 ? -NoMergePenalty : OpenMergeWorth * open) + (n <= 3 ? MassWorth3x3 : MassWorthWide) * mass;
     }
 
-    // Experience earned less what the move cost in extra moves or the level, as the other look-ahead values it.
-    private static double Worth(ref Position position, Move move)
+    // Experience earned less what the move cost in extra moves or the level.
+    private double Worth(ref Position position, Move move)
     {
         var extra = position.ExtraMoves;
-        var earned = (double)position.Play(move) - Lookahead.ExtraMovePenalty * (extra - position.ExtraMoves);
-        return position.IsLost ? earned - Lookahead.LossPenalty : earned;
+        var earned = (double)position.Play(move) - ExtraMoveCost * (extra - position.ExtraMoves);
+        return position.IsLost ? earned - LossCost : earned;
     }
 
     // Tray places holding the same value play alike: only the first of them.
