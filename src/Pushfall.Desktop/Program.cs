@@ -133,6 +133,7 @@ internal static class Program
     {
         context.Cancel = true;
         quitSignalled = true;
+        RaylibBackend.Wake();
         if (Interlocked.Exchange(ref watchdogStarted, 1) == 0)
         {
             var signal = context.Signal;
@@ -212,6 +213,7 @@ internal static class Program
         // The sound device opens on a worker after the first frame: the window need not wait for it.
         using var audio = new DeferredAudioOutput(() => new RaylibAudioOutput());
         AudioSource.Output = audio;
+        var frameLog = FrameWorkLog.FromEnvironment();
         try
         {
             backend.Window.Restore(WindowPlacement.Load());
@@ -224,8 +226,14 @@ internal static class Program
                 // the scene to quit, which the host does after the frame.
                 var last = quitSignalled || frames + 1 == options.Frames;
                 if (last && options.Screenshot != null)
+                {
                     backend.RequestScreenshot(options.Screenshot);
+                    host.RequestDraw();
+                }
+                var notDrawn = host.FramesNotDrawn;
                 host.RunFrame(backend.FrameTime);
+                if (host.FramesNotDrawn == notDrawn)
+                    frameLog?.Add(backend.LastFrameWork);
                 Stats.Frame(host.Scene);
                 if (frames == 0 && !last)
                     audio.Open();
@@ -233,8 +241,11 @@ internal static class Program
                 frames++;
                 if (last)
                     host.Quit();
+                else if (host.IsStill && options.Frames == null)
+                    Rest(host, backend, audio);
             }
             backend.Window.Save();
+            frameLog?.Write();
             return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally
@@ -242,6 +253,29 @@ internal static class Program
             AudioSource.Output = new SilentAudioOutput();
         }
     }
+
+    // Nothing moves and nobody plays: wait for input or the next timer instead of running frames. A run that counts its
+    // frames (--frames) runs them instead, each one not drawn. Sound that streams is fed while waiting.
+    private static void Rest(GameHost host, RaylibBackend backend, DeferredAudioOutput audio)
+    {
+        var waited = 0f;
+        while (!quitSignalled)
+        {
+            var left = host.SecondsUntilDue - waited;
+            if (left <= 0)
+                break;
+            var feeding = audio.NeedsUpdates;
+            var span = backend.WaitForInput(feeding ? MathF.Min(left, StreamFeedPeriod) : left);
+            waited += span;
+            audio.Update();
+            if (!feeding || backend.WaitEndedEarly)
+                break;
+        }
+        host.PassStillTime(waited);
+    }
+
+    // How often a still game wakes to hand a streaming sound its next piece; well inside the piece's own length.
+    private const float StreamFeedPeriod = 0.1f;
 
     private static void RunHeadless(LaunchOptions options, Engine.Scene scene)
     {

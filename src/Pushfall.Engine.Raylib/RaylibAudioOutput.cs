@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,14 +10,28 @@ namespace Pushfall.Engine.Raylib;
 /// Plays clips on the machine's sound device. Each clip becomes a Raylib sound once, with a few aliases that share
 /// its samples so that one-shots of the same clip overlap. A looping clip (the music) streams: <see cref="Update"/>
 /// hands the device the next piece of it each frame. Without a device it stays silent and never fails.
+/// A device that sets no pace (ALSA's null device, a pipe with nothing reading it in time) takes sound as fast as the
+/// mixer can make it, a whole core for nothing anyone hears: found in the first second, it is closed, and the game
+/// plays silently from then on.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
 
+    // A device running this many times faster than real time (at the highest usual rate) has no clock.
+    private const double UnpacedRatio = 8;
+    private const double UsualRate = 48000;
+    private const double PaceCheckSeconds = 1;
+
+    // Frames mixed for the device, counted on its own thread.
+    private static long framesMixed;
+
     private readonly List<Voices> loaded = new();
     private readonly List<Loop> loops = new();
     private readonly bool ready;
+    private readonly long openedAt;
+    private bool paceChecked;
+    private bool unpaced;
     private bool disposed;
 
     /// <summary>Opens the default sound device.</summary>
@@ -25,11 +41,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
         if (!ready)
+        {
             Log.Warning("No sound device could be opened; the game plays without sound");
+            return;
+        }
+        Interlocked.Exchange(ref framesMixed, 0);
+        openedAt = Stopwatch.GetTimestamp();
+        RL.AttachAudioMixedProcessor(&CountMixed);
     }
 
     /// <summary>True when a sound device is open.</summary>
-    public bool IsReady => ready && !disposed;
+    public bool IsReady => ready && !disposed && !unpaced;
+
+    /// <summary>True while a looping clip streams (it needs feeding) or the device's pace is not known yet.</summary>
+    public bool NeedsUpdates => IsReady && (loops.Count > 0 || !paceChecked);
 
     /// <inheritdoc />
     public void PlayOneShot(AudioClip clip, float pitch, float volume)
@@ -79,9 +104,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!IsReady)
             return;
+        if (!paceChecked)
+            CheckPace();
+        if (!IsReady)
+            return;
         for (var i = 0; i < loops.Count; i++)
             loops[i].Feed();
     }
+
+    private void CheckPace()
+    {
+        var seconds = Stopwatch.GetElapsedTime(openedAt).TotalSeconds;
+        if (seconds < PaceCheckSeconds)
+            return;
+        paceChecked = true;
+        RL.DetachAudioMixedProcessor(&CountMixed);
+        var mixed = Interlocked.Read(ref framesMixed) / UsualRate;
+        if (mixed < seconds * UnpacedRatio)
+            return;
+        Log.Notice($"The sound device took {mixed:0} s of sound in {seconds:0.0} s: it sets no pace (a null device?), so it is closed and the game plays without sound");
+        Close();
+        unpaced = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref framesMixed, frames);
 
     /// <inheritdoc />
     public void Dispose()
@@ -89,8 +136,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (disposed)
             return;
         disposed = true;
-        if (!ready)
+        if (!ready || unpaced)
             return;
+        if (!paceChecked)
+            RL.DetachAudioMixedProcessor(&CountMixed);
+        Close();
+    }
+
+    private void Close()
+    {
         foreach (var loop in loops)
             loop.Dispose();
         loops.Clear();
