@@ -48,6 +48,60 @@ public sealed record RuleSet
     /// <summary>Experience of the win bonus for a 4096 (the top value of a 4-column board).</summary>
     public int Bonus4096 { get; init; } = 10000;
 
+    /// <summary>The most tray places a game can have (the save file holds no more).</summary>
+    public const int MaxTrayPlaces = 8;
+
+    /// <summary>
+    /// The whole-number fields with the smallest and largest value the rules can play with: 0 value kinds leave
+    /// the random lists empty, a group of one merges by itself for ever, a tray needs a place, the refill protection
+    /// cannot hold back more than the six candidates that trigger it, and a level cannot start with fewer than no
+    /// extra moves. The game puts such a value back to its default; the simulator refuses it.
+    /// </summary>
+    public static IReadOnlyList<(string Field, int Min, int Max)> Limits { get; } =
+    [
+        (nameof(NeightboursToMerge), 2, int.MaxValue),
+        (nameof(RemoveTopValuesFromRandomNodes), 0, 6),
+        (nameof(NumberOfNodesOnStart_3x3), 1, ValueCountLimit),
+        (nameof(NumberOfNodesOnStart_4x4), 1, ValueCountLimit),
+        (nameof(NumberOfNodesInTray), 1, MaxTrayPlaces),
+        (nameof(PlayerLives), 0, int.MaxValue),
+    ];
+
+    private const int ValueCountLimit = 12;
+
+    /// <summary>The range <see cref="Limits"/> gives <paramref name="field"/>, or false when it sets none.</summary>
+    public static bool TryGetLimit(string field, out int min, out int max)
+    {
+        foreach (var (name, lo, hi) in Limits)
+        {
+            if (name == field)
+            {
+                (min, max) = (lo, hi);
+                return true;
+            }
+        }
+        (min, max) = (int.MinValue, int.MaxValue);
+        return false;
+    }
+
+    /// <summary>"field X: v is outside what the game plays (range)" for a value outside its limits, or null.</summary>
+    public static string? LimitProblem(string field, int value)
+    {
+        if (!TryGetLimit(field, out var min, out var max) || (value >= min && value <= max))
+            return null;
+        var range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
+        return $"field {field}: {value} is outside what the game plays ({range})";
+    }
+
+    /// <summary>The first field outside its limits, as <see cref="LimitProblem"/> says it, or null when every one is playable.</summary>
+    public string? FirstProblem() =>
+        LimitProblem(nameof(NeightboursToMerge), NeightboursToMerge)
+        ?? LimitProblem(nameof(RemoveTopValuesFromRandomNodes), RemoveTopValuesFromRandomNodes)
+        ?? LimitProblem(nameof(NumberOfNodesOnStart_3x3), NumberOfNodesOnStart_3x3)
+        ?? LimitProblem(nameof(NumberOfNodesOnStart_4x4), NumberOfNodesOnStart_4x4)
+        ?? LimitProblem(nameof(NumberOfNodesInTray), NumberOfNodesInTray)
+        ?? LimitProblem(nameof(PlayerLives), PlayerLives);
+
     /// <summary>Experience to leave <paramref name="playerLevel"/> (100 when no list is authored).</summary>
     public int ExperienceToLevelUp(int playerLevel) => Clamped(LevelUpExperience, playerLevel, 100);
 

@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
 
     public bool Msaa { get; init; }
 
+    /// <summary>A recording of the simulator to play through the pointer path, or null.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>
     /// Reads the command line. Returns null when the program should stop at once with <paramref name="exitCode"/>:
     /// 0 after printing the help, 2 after one line on stderr about a bad value.
@@ -56,8 +59,10 @@ internal sealed record LaunchOptions
             Description = "At exit, print one line: frames, turns, game and wall seconds, bytes allocated, collections, peak memory",
         };
 
+        var replay = PathOption("--replay", "FILE", "Play a level the simulator recorded (--record), through the pointer, and check each state; never touches the save");
+
         var root = new RootCommand("Pushfall, a merge puzzle: drag a tray node onto an arrow at the board's edge to push a row or column in.");
-        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, msaa, stats })
+        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, msaa, stats, replay })
             root.Options.Add(option);
         // Only the flags above and --help: no --version, no [directives].
         for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -73,11 +78,15 @@ internal sealed record LaunchOptions
             return null;
         }
         var error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        error ??= EmptyAfterEquals(args);
         var policy = result.GetValue(autoplay);
         if (error == null && policy != null && !Policy.Exists(policy))
             error = $"--autoplay needs one of {string.Join(", ", Policy.Names)}, not '{policy}'";
         if (error == null && result.GetValue(headless) && result.GetValue(screenshot) != null)
             error = "--screenshot needs a window and cannot be used with --headless";
+        // A replay plays in a data folder of its own, so it can neither read nor write the player's save.
+        if (error == null && result.GetValue(replay) != null && (result.GetResult(autoplay) != null || result.GetValue(dataDir) != null || result.GetValue(reset)))
+            error = "--replay plays the recorded moves in a data folder of its own: it takes no --autoplay, --data-dir or --reset";
         if (error != null)
         {
             Console.Error.WriteLine($"Pushfall.Desktop: {error.TrimEnd('.')} (see --help)");
@@ -98,31 +107,68 @@ internal sealed record LaunchOptions
             Verbose = result.GetValue(verbose),
             Stats = result.GetValue(stats),
             Msaa = result.GetValue(msaa),
+            Replay = result.GetValue(replay),
         };
     }
 
-    private static Option<int?> IntegerOption(string name, string description, bool positive) => new(name)
+    // "--autoplay=" names no policy and "--data-dir=" no folder: the parser would take either as the flag alone.
+    private static string? EmptyAfterEquals(string[] args)
     {
-        Description = description,
-        HelpName = "N",
-        CustomParser = r =>
+        foreach (var arg in args)
         {
-            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (arg.Length < 4 || !arg.StartsWith("--", StringComparison.Ordinal) || arg[^1] is not ('=' or ':'))
+                continue;
+            var name = arg[..^1];
+            return name == "--autoplay"
+                ? $"--autoplay= needs one of {string.Join(", ", Policy.Names)} after the '{arg[^1]}'"
+                : $"{name} needs a value after the '{arg[^1]}'";
+        }
+        return null;
+    }
+
+    // A trailing flag with no value after an earlier one ("--data-dir a --data-dir") must not pass in silence.
+    private static void NeedsValueEachTime(OptionResult r, string name, string what)
+    {
+        if (r.IdentifierTokenCount > r.Tokens.Count)
+            r.AddError($"{name} needs {what} after it");
+    }
+
+    private static Option<int?> IntegerOption(string name, string description, bool positive)
+    {
+        var option = new Option<int?>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = ParseInteger,
+        };
+        option.Validators.Add(r => NeedsValueEachTime(r, name, "a whole number"));
+        return option;
+
+        int? ParseInteger(ArgumentResult r)
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
             if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
                 r.AddError($"{name} needs a whole number, not '{token}'");
             else if (positive && value <= 0)
                 r.AddError($"{name} needs a number above 0, not {value}");
             return value;
-        },
-    };
+        }
+    }
 
     private static Option<string> PathOption(string name, string helpName, string description)
     {
         var option = new Option<string>(name) { Description = description, HelpName = helpName };
         option.Validators.Add(r =>
         {
-            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
-                r.AddError($"{name} needs a path, not an empty one");
+            foreach (var token in r.Tokens)
+            {
+                if (string.IsNullOrWhiteSpace(token.Value))
+                {
+                    r.AddError($"{name} needs a path, not an empty one");
+                    return;
+                }
+            }
+            NeedsValueEachTime(r, name, "a path");
         });
         return option;
     }

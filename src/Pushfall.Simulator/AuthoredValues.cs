@@ -1,45 +1,48 @@
-using System.Globalization;
-using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pushfall.Core;
+using Pushfall.Engine;
 
 namespace Pushfall.Simulator;
 
 /// <summary>
 /// The tuning a run plays by: the game's shipped Gameplay.json (copied beside the program at build time), as far as
-/// the rules read it, with the run's --set changes on top.
+/// the rules read it, with the run's --set changes on top. The values the game refuses are refused here too.
 /// </summary>
 internal sealed class AuthoredValues
 {
-    /// <summary>The shipped tuning file beside the program.</summary>
-    public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, "Gameplay.json");
+    /// <summary>The largest tuning file read: the shipped one is about 1 kB.</summary>
+    public const int MaxTuningBytes = 1024 * 1024;
 
-    private static readonly Dictionary<string, PropertyInfo> Fields = typeof(RuleSet)
-        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
-        .Where(p => p.CanWrite)
-        .ToDictionary(p => p.Name, StringComparer.Ordinal);
-
-    private readonly JsonObject values;
-
-    private AuthoredValues(JsonObject values, IReadOnlyList<string> changed)
+    private AuthoredValues(RuleSet rules, IReadOnlyList<string> changed)
     {
-        this.values = values;
+        Rules = rules;
         Changed = changed;
     }
 
-    /// <summary>The rules these values make.</summary>
-    public RuleSet Rules => values.Deserialize<RuleSet>()!;
+    /// <summary>Values that are exactly <paramref name="rules"/>, with nothing marked changed.</summary>
+    public static AuthoredValues Of(RuleSet rules) => new(rules, []);
 
-    /// <summary>The fields a --set changed, in the order given.</summary>
+    /// <summary>The shipped tuning file beside the program.</summary>
+    public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, "Gameplay.json");
+
+    /// <summary>The rules these values make.</summary>
+    public RuleSet Rules { get; }
+
+    /// <summary>The fields a --set or a variant changed, in the order given.</summary>
     public IReadOnlyList<string> Changed { get; }
 
-    /// <summary>Every field the rules read with its value as JSON, in the rules' order.</summary>
-    public IEnumerable<(string Field, string Value)> All()
+    /// <summary>Every field the rules read with its value, in the rules' order.</summary>
+    public IEnumerable<(string Field, string Value)> All() => RuleText.Fields(Rules);
+
+    /// <summary>These values with one more field changed (a variant); null with <paramref name="error"/> when it is bad.</summary>
+    public AuthoredValues? With(string field, string value, out string? error)
     {
-        var rules = JsonSerializer.SerializeToNode(Rules)!.AsObject();
-        foreach (var (name, _) in Fields)
-            yield return (name, rules[name]?.ToJsonString() ?? "null");
+        var rules = Rules;
+        if (!RuleText.TrySet(ref rules, field, value, out error))
+            return null;
+        return new AuthoredValues(rules, [.. Changed.Where(c => c != field), field]);
     }
 
     /// <summary>
@@ -48,78 +51,60 @@ internal sealed class AuthoredValues
     /// </summary>
     public static AuthoredValues? Load(string file, IReadOnlyList<string> sets, out string? error)
     {
+        var read = Storage.TryReadSmallFile(file, MaxTuningBytes, out var bytes, out var problem);
+        if (read != SmallFileRead.Read)
+        {
+            error = $"--tuning: cannot read {file}: {(read == SmallFileRead.Missing ? "no such file" : problem)}";
+            return null;
+        }
         JsonObject authored;
         try
         {
-            authored = JsonNode.Parse(File.ReadAllText(file))?.AsObject() ?? throw new JsonException("it holds no object");
+            authored = JsonNode.Parse(Encoding.UTF8.GetString(bytes))?.AsObject() ?? throw new JsonException("it holds no object");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            error = $"cannot read the tuning file {file}: {e.Message}";
+            error = $"--tuning: {file} is not a tuning file: {e.Message}";
             return null;
         }
-        var values = new JsonObject();
+        var rules = RuleSet.Default;
         foreach (var (name, node) in authored)
-            if (Fields.ContainsKey(name))
-                values[name] = node?.DeepClone();
+        {
+            if (!RuleText.FieldNames.Contains(name))
+                continue;
+            if (!RuleText.TrySet(ref rules, name, Text(node), out var why))
+            {
+                error = $"--tuning: {file}, {(why!.StartsWith("field ", StringComparison.Ordinal) ? why : "field " + why)}";
+                return null;
+            }
+        }
         var changed = new List<string>();
         foreach (var set in sets)
         {
             var eq = set.IndexOf('=');
-            var name = eq > 0 ? set[..eq].Trim() : set.Trim();
             if (eq <= 0)
             {
                 error = $"--set needs Field=Value, not '{set}'";
                 return null;
             }
-            if (!Fields.TryGetValue(name, out var field))
+            var name = set[..eq].Trim();
+            if (!RuleText.TrySet(ref rules, name, set[(eq + 1)..], out var why))
             {
-                error = $"--set: the rules have no field '{name}' (they have {string.Join(", ", Fields.Keys)})";
+                error = $"--set {why}";
                 return null;
             }
-            var value = Parse(field.PropertyType, set[(eq + 1)..].Trim());
-            if (value == null)
-            {
-                error = $"--set {name} needs {Describe(field.PropertyType)}, not '{set[(eq + 1)..]}'";
-                return null;
-            }
-            values[name] = value;
+            changed.Remove(name);
             changed.Add(name);
         }
-        var result = new AuthoredValues(values, changed);
-        try
-        {
-            _ = result.Rules;
-        }
-        catch (JsonException e)
-        {
-            error = $"the tuning file {file} has a bad value: {e.Message}";
-            return null;
-        }
         error = null;
-        return result;
+        return new AuthoredValues(rules, changed);
     }
 
-    private static JsonNode? Parse(Type type, string text)
+    // A JSON value as the text --set takes: lists without brackets.
+    private static string Text(JsonNode? node) => node switch
     {
-        if (type == typeof(int))
-            return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? JsonValue.Create(i) : null;
-        if (type == typeof(bool))
-            return bool.TryParse(text, out var b) ? JsonValue.Create(b) : null;
-        if (type == typeof(int[]))
-        {
-            var list = new JsonArray();
-            foreach (var part in text.Trim('[', ']').Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                    return null;
-                list.Add(v);
-            }
-            return list;
-        }
-        return null;
-    }
-
-    private static string Describe(Type type) =>
-        type == typeof(int) ? "a whole number" : type == typeof(bool) ? "true or false" : "a list of whole numbers like 0,10,25";
+        JsonArray list => string.Join(',', list.Select(v => v?.ToJsonString() ?? "")),
+        null => "",
+        _ => node.ToJsonString().Trim('"'),
+    };
 }

@@ -1,99 +1,200 @@
+using System.Globalization;
 using ScottPlot;
 
 namespace Pushfall.Simulator;
 
-/// <summary>The run's PNG charts: how score and moves spread for each policy, side by side, and the highest value reached.</summary>
+/// <summary>
+/// The run's PNG charts, one per measure with every policy and tuning overlaid on shared axes: how long levels last
+/// (survival.png), how the score spreads (score_cdf.png, on a log axis) and the highest value reached
+/// (highest_value.png). Levels the move cap stopped are marked; each series has its own colour, line and marker.
+/// </summary>
 internal static class Charts
 {
-    private const int Width = 1200, Height = 700, Bins = 30;
+    private const int Width = 1200, Height = 720, Points = 400;
 
-    /// <summary>Writes score.png, moves.png and highest_value.png into <paramref name="folder"/>.</summary>
-    public static void Write(string folder, IReadOnlyList<string> policies, IReadOnlyList<LevelRecord> records, int size)
+    private static readonly LinePattern[] Patterns = [LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted, LinePattern.DenselyDashed, LinePattern.Solid];
+    private static readonly MarkerShape[] Markers = [MarkerShape.FilledCircle, MarkerShape.FilledSquare, MarkerShape.FilledTriangleUp, MarkerShape.FilledDiamond, MarkerShape.OpenCircle];
+
+    /// <summary>The files <see cref="Write"/> makes.</summary>
+    public static readonly string[] Files = ["survival.png", "score_cdf.png", "highest_value.png"];
+
+    /// <summary>Writes the charts, each to the path <paramref name="pathOf"/> gives for its name.</summary>
+    public static void Write(Tally tally, RunInfo run, Func<string, string> pathOf)
     {
-        Histogram(Path.Combine(folder, "score.png"), "Score per level", "score", policies, records, r => r.Score, size);
-        Histogram(Path.Combine(folder, "moves.png"), "Moves per level", "moves", policies, records, r => r.Moves, size);
-        HighestValue(Path.Combine(folder, "highest_value.png"), policies, records, size);
+        Survival(pathOf("survival.png"), tally, run);
+        ScoreCdf(pathOf("score_cdf.png"), tally, run);
+        HighestValue(pathOf("highest_value.png"), tally, run);
     }
 
-    // One panel per policy, side by side, each with bins of its own: the policies' ranges differ a hundredfold.
-    private static void Histogram(string file, string title, string label, IReadOnlyList<string> policies, IReadOnlyList<LevelRecord> records,
-        Func<LevelRecord, int> value, int size)
+    // The share of levels still going after k moves, on a log axis of moves; the cap ends every curve it stops.
+    private static void Survival(string file, Tally tally, RunInfo run)
     {
-        var multiplot = new Multiplot();
-        multiplot.AddPlots(Math.Max(1, policies.Count));
-        multiplot.Layout = new ScottPlot.MultiplotLayouts.Columns();
-        for (var p = 0; p < policies.Count; p++)
+        var plot = NewPlot($"Levels still going after k moves, {run.Size}×{run.Size}", "moves played (log scale)", "% of levels still going");
+        var i = 0;
+        foreach (var s in tally.All)
         {
-            var plot = multiplot.GetPlot(p);
-            var mine = records.Where(r => r.Policy == policies[p]).Select(value).ToList();
-            var max = mine.Count == 0 ? 1 : Math.Max(1, mine.Max());
-            var width = NiceWidth(max / (double)Bins);
-            var counts = new double[(int)(max / width) + 1];
-            foreach (var v in mine)
-                counts[(int)(v / width)]++;
-            var bars = new List<Bar>();
-            for (var b = 0; b < counts.Length; b++)
+            var moves = Report.Sorted(s, x => x.Moves);
+            if (moves.Count == 0)
+                continue;
+            var xs = new List<double>();
+            var ys = new List<double>();
+            var max = Math.Max(1, moves[^1]);
+            var capped = s.Samples.Count(x => x.Capped);
+            for (var p = 0; p <= Points; p++)
             {
-                if (counts[b] > 0)
-                    bars.Add(new Bar { Position = (b + 0.5) * width, Value = 100 * counts[b] / mine.Count, Size = width * 0.9, FillColor = Colour(p), LineWidth = 0 });
+                var k = p == Points ? max : Math.Pow(max, p / (double)Points);
+                // A level the cap stopped was still going when it stopped: the curve ends there, at their share.
+                xs.Add(Math.Log10(k));
+                ys.Add(100.0 * (moves.Count - UpperBound(moves, k) + (p == Points ? capped : 0)) / moves.Count);
             }
-            plot.Add.Bars(bars);
-            var median = Percentiles.Of(mine.Select(v => (double)v)).Median;
-            if (mine.Count > 0)
-                plot.Add.VerticalLine(median, 2, Colors.Black, LinePattern.Dashed);
-            plot.Title($"{policies[p]}: {title.ToLowerInvariant()}, {size}×{size} (median {median:0}, dashed)");
-            plot.XLabel(label + $" (bins of {width:0})");
-            plot.YLabel("% of levels");
-            plot.Axes.Margins(bottom: 0);
-            plot.Axes.SetLimitsX(0, (counts.Length) * width);
+            var line = plot.Add.ScatterLine(xs.ToArray(), ys.ToArray(), Colour(i));
+            Style(line, i, s, run);
+            if (s.Capped > 0)
+            {
+                var cap = plot.Add.Marker(Math.Log10(run.MaxMoves), 100.0 * s.Samples.Count(x => x.Capped) / s.Samples.Count, MarkerShape.FilledTriangleDown, 14, Colour(i));
+                cap.LegendText = "";
+            }
+            i++;
         }
-        multiplot.SavePng(file, Width * Math.Max(1, policies.Count) / 2 + Width / 2, Height);
+        if (tally.All.Any(s => s.Capped > 0))
+        {
+            var capLine = plot.Add.VerticalLine(Math.Log10(run.MaxMoves), 1.5f, Colors.Gray, LinePattern.Dashed);
+            capLine.LegendText = $"move cap ({run.MaxMoves}); ▼ the levels it stopped";
+        }
+        LogAxis(plot.Axes.Bottom);
+        plot.Axes.SetLimitsY(0, 102);
+        Save(plot, file);
     }
 
-    private static void HighestValue(string file, IReadOnlyList<string> policies, IReadOnlyList<LevelRecord> records, int size)
+    // The score's cumulative distribution on a log axis; levels the cap stopped are marked on their curve.
+    private static void ScoreCdf(string file, Tally tally, RunInfo run)
     {
-        var plot = new Plot();
-        var bars = Math.Max(1, policies.Count);
-        var ticks = new List<Tick>();
-        for (var v = 0; v < 12; v++)
-            ticks.Add(new Tick(v, Pushfall.Core.Game.Number(v).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        for (var p = 0; p < policies.Count; p++)
+        var plot = NewPlot($"Score per level: share of levels at or below a score, {run.Size}×{run.Size}", "score (log scale)", "% of levels at or below");
+        var i = 0;
+        foreach (var s in tally.All)
         {
-            var mine = records.Where(r => r.Policy == policies[p]).ToList();
-            var list = new List<Bar>();
-            for (var v = 0; v < 12; v++)
+            var scores = Report.Sorted(s, x => Math.Max(1, x.Score));
+            if (scores.Count == 0)
+                continue;
+            var xs = new List<double>();
+            var ys = new List<double>();
+            for (var p = 0; p <= Points; p++)
             {
-                var n = mine.Count(r => r.HighestValue == Pushfall.Core.Game.Number(v));
-                if (n == 0)
-                    continue;
-                list.Add(new Bar
-                {
-                    Position = v - 0.45 + (p + 0.5) * 0.9 / bars,
-                    Value = 100.0 * n / Math.Max(1, mine.Count),
-                    Size = 0.9 / bars * 0.9,
-                    FillColor = Colour(p),
-                    LineWidth = 0,
-                });
+                var at = Math.Min(scores.Count - 1, (int)((long)(scores.Count - 1) * p / Points));
+                xs.Add(Math.Log10(scores[at]));
+                ys.Add(100.0 * (at + 1) / scores.Count);
             }
-            plot.Add.Bars(list).LegendText = policies[p];
+            Style(plot.Add.ScatterLine(xs.ToArray(), ys.ToArray(), Colour(i)), i, s, run);
+            if (s.Capped > 0)
+            {
+                // At most 40 of the capped levels, at their place on the curve: their score is only a floor.
+                var capped = s.Samples.Where(x => x.Capped).Select(x => (double)Math.Max(1, x.Score)).OrderBy(v => v).ToList();
+                var step = Math.Max(1, capped.Count / 40);
+                var cx = new List<double>();
+                var cy = new List<double>();
+                for (var k = 0; k < capped.Count; k += step)
+                {
+                    cx.Add(Math.Log10(capped[k]));
+                    cy.Add(100.0 * UpperBound(scores, capped[k]) / scores.Count);
+                }
+                var marks = plot.Add.ScatterPoints(cx.ToArray(), cy.ToArray(), Colour(i));
+                marks.MarkerShape = MarkerShape.OpenTriangleDown;
+                marks.MarkerSize = 9;
+            }
+            i++;
+        }
+        if (tally.All.Any(s => s.Capped > 0))
+            plot.Add.Marker(double.NaN, double.NaN, MarkerShape.OpenTriangleDown, 9, Colors.Gray).LegendText = "a level the move cap stopped (its score is a floor)";
+        LogAxis(plot.Axes.Bottom);
+        plot.Axes.SetLimitsY(0, 102);
+        Save(plot, file);
+    }
+
+    // The share of levels whose highest value reached at least each tile.
+    private static void HighestValue(string file, Tally tally, RunInfo run)
+    {
+        var plot = NewPlot($"Highest value reached in a level, {run.Size}×{run.Size}", "tile", "% of levels reaching at least this tile");
+        // A 3×3 board pays its 2048 away: no 4096 ever shows there.
+        var values = run.Size >= 4 ? 12 : 11;
+        var ticks = new List<Tick>();
+        for (var v = 0; v < values; v++)
+            ticks.Add(new Tick(v, Core.Game.Number(v).ToString(CultureInfo.InvariantCulture)));
+        var i = 0;
+        foreach (var s in tally.All)
+        {
+            if (s.Samples.Count == 0)
+                continue;
+            var xs = new double[values];
+            var ys = new double[values];
+            for (var v = 0; v < values; v++)
+            {
+                xs[v] = v;
+                ys[v] = 100.0 * s.Samples.Count(x => x.Highest >= v) / s.Samples.Count;
+            }
+            Style(plot.Add.ScatterLine(xs, ys, Colour(i)), i, s, run);
+            i++;
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Title($"Highest value reached in a level, {size}×{size}");
-        plot.XLabel("highest tile");
-        plot.YLabel("% of levels");
-        plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Axes.SetLimits(-0.3, values - 0.7, 0, 102);
+        Save(plot, file);
+    }
+
+    private static Plot NewPlot(string title, string x, string y)
+    {
+        var plot = new Plot();
+        plot.Title(title, size: 20);
+        plot.XLabel(x, size: 16);
+        plot.YLabel(y, size: 16);
+        plot.Axes.Bottom.TickLabelStyle.FontSize = 13;
+        plot.Axes.Left.TickLabelStyle.FontSize = 13;
+        plot.Grid.MajorLineColor = Colors.Black.WithAlpha(0.12);
+        return plot;
+    }
+
+    // Colour, line, marker and a legend entry that says how many of the series' levels the cap stopped.
+    private static void Style(ScottPlot.Plottables.Scatter line, int i, Series s, RunInfo run)
+    {
+        line.LineWidth = 2.5f;
+        line.LinePattern = Patterns[i % Patterns.Length];
+        line.MarkerShape = Markers[i % Markers.Length];
+        line.MarkerSize = 7;
+        line.MinRenderIndex = 0;
+        line.LegendText = s.Capped > 0 ? $"{Report.Name(s)}: {Report.Percent(s.Share(s.Capped))} at the cap" : Report.Name(s);
+        // Markers only on a line of few points, so a dense line stays a line.
+        if (line.Data.GetScatterPoints().Count > 12)
+            line.MarkerSize = 0;
+    }
+
+    private static void LogAxis(IAxis axis)
+    {
+        axis.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = v => Math.Pow(10, v).ToString("#,0", CultureInfo.InvariantCulture),
+        };
+    }
+
+    private static void Save(Plot plot, string file)
+    {
+        plot.ShowLegend(Edge.Bottom);
+        plot.Legend.FontSize = 14;
         plot.SavePng(file, Width, Height);
     }
 
-    // The smallest of 1, 2 or 5 times a power of ten that is at least the raw width, so bins start at round numbers.
-    private static double NiceWidth(double raw)
+    // How many of the sorted values are at most v.
+    private static int UpperBound(List<double> sorted, double v)
     {
-        var power = Math.Pow(10, Math.Floor(Math.Log10(Math.Max(1, raw))));
-        foreach (var step in new[] { 1.0, 2.0, 5.0, 10.0 })
-            if (step * power >= raw)
-                return step * power;
-        return 10 * power;
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (sorted[mid] <= v)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     private static Color Colour(int index) => new ScottPlot.Palettes.Category10().GetColor(index);

@@ -1,4 +1,3 @@
-using Pushfall.Core;
 using Spectre.Console;
 
 namespace Pushfall.Simulator;
@@ -6,34 +5,36 @@ namespace Pushfall.Simulator;
 /// <summary>Runs a simulation while showing how far it got: a live bar on a terminal, a line every tenth otherwise.</summary>
 internal static class Progress
 {
-    /// <summary>Every level of the run, as <see cref="Simulation.Run"/> returns them.</summary>
-    public static LevelRecord[] Run(SimulationOptions options, RuleSet rules, TextWriter output, bool terminal)
+    /// <summary>Plays the run as <see cref="Simulation.Run"/> does, handing each level to <paramref name="take"/> in order.</summary>
+    public static void Run(SimulationOptions options, Action<Played> take, TextWriter output, bool terminal)
     {
-        var total = options.Games * options.Policies.Count;
-        var finished = 0;
-        var work = Task.Run(() => Simulation.Run(options, rules, () => Interlocked.Increment(ref finished)));
+        var total = Simulation.Total(options);
+        long finished = 0;
+        // The levels are handed on on this worker, so that the caller's thread can show the progress.
+        var work = Task.Factory.StartNew(() => Simulation.Run(options, take, () => Interlocked.Increment(ref finished)), TaskCreationOptions.LongRunning);
         if (terminal)
         {
             AnsiConsole.Progress()
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
                 .Start(context =>
                 {
-                    var task = context.AddTask($"{total} levels", maxValue: total);
+                    var task = context.AddTask($"{total} levels", maxValue: Math.Max(1, total));
                     while (!work.Wait(100))
-                        task.Value = Volatile.Read(ref finished);
-                    task.Value = total;
+                        task.Value = Interlocked.Read(ref finished);
+                    task.Value = Math.Max(1, total);
                 });
-            return work.GetAwaiter().GetResult();
+            work.GetAwaiter().GetResult();
+            return;
         }
         var step = Math.Max(1, total / 10);
-        var told = 0;
+        var told = 0L;
         while (!work.Wait(200))
         {
-            var now = Volatile.Read(ref finished);
+            var now = Interlocked.Read(ref finished);
             if (now / step > told / step)
                 output.WriteLine($"{now}/{total} levels");
             told = now;
         }
-        return work.GetAwaiter().GetResult();
+        work.GetAwaiter().GetResult();
     }
 }

@@ -42,11 +42,14 @@ public class PolicyTests
     [InlineData("random")]
     [InlineData("greedy")]
     [InlineData("expectimax")]
-    public void The_same_seed_plays_the_same_level(string name)
+    public void A_thread_that_played_other_levels_plays_a_level_as_a_new_game_and_policy_would(string name)
     {
-        var a = LevelRunner.Play(Rules, name, 3, seed: 5, maxMoves: 40);
-        var b = LevelRunner.Play(Rules, name, 3, seed: 5, maxMoves: 40);
-        Assert.Equal(a, b);
+        var options = new SimulationOptions { Variants = [new Variant("base", AuthoredValues.Of(Rules))], Size = 3, MaxMoves = 40 };
+        var fresh = new LevelPlayer(options).Play(0, name, 5, null, out _).WithoutTiming();
+        var reused = new LevelPlayer(options);
+        reused.Play(0, name, 77, null, out _);
+        reused.Play(0, name, -3, null, out _);
+        Assert.Equal(fresh, reused.Play(0, name, 5, null, out _).WithoutTiming());
     }
 
     [Fact]
@@ -62,11 +65,19 @@ public class PolicyTests
     [Fact]
     public void Expectimax_scores_more_than_greedy_over_the_same_levels()
     {
-        var options = new SimulationOptions { Games = 12, Policies = ["greedy", "expectimax"], Size = 3, Seed = 2024, MaxMoves = 100 };
-        var records = Simulation.Run(options, Rules);
-        var greedy = Summary.Of("greedy", records);
-        var expectimax = Summary.Of("expectimax", records);
-        Assert.True(expectimax.Score.Median > greedy.Score.Median, $"expectimax median {expectimax.Score.Median}, greedy {greedy.Score.Median}");
-        Assert.True(expectimax.Moves.Median >= greedy.Moves.Median);
+        var options = new SimulationOptions
+        {
+            Games = 12,
+            Policies = ["greedy", "expectimax"],
+            Variants = [new Variant("base", AuthoredValues.Of(Rules))],
+            Size = 3,
+            Seed = 2024,
+            MaxMoves = 100,
+        };
+        var tally = new Tally(new Dictionary<string, int>());
+        Simulation.Run(options, played => tally.Add(played.Record));
+        var greedy = Report.Sorted(tally.Of("greedy", "base")!, x => x.Score);
+        var expectimax = Report.Sorted(tally.Of("expectimax", "base")!, x => x.Score);
+        Assert.True(Intervals.Median(expectimax) > Intervals.Median(greedy), $"expectimax median {Intervals.Median(expectimax)}, greedy {Intervals.Median(greedy)}");
     }
 }

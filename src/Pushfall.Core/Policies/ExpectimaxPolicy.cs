@@ -6,12 +6,12 @@ namespace Pushfall.Core.Policies;
 /// follow it. Spending an extra move or losing the level costs heavily, since a level lasts only while they last.
 /// Deterministic: one position always gets the same samples, so the hint and autoplay agree.
 /// </summary>
-public sealed class ExpectimaxPolicy : IPolicy
+public sealed class ExpectimaxPolicy : IReusablePolicy
 {
     /// <summary>The name it is picked by.</summary>
     public const string PolicyName = "expectimax";
 
-    private readonly int seed;
+    private int seed;
     private Game? first;
     private Game? second;
     private Move[] moves = [];
@@ -30,6 +30,9 @@ public sealed class ExpectimaxPolicy : IPolicy
 
     /// <summary>How much the best reply counts against the move itself.</summary>
     public double Discount { get; init; } = 0.9;
+
+    /// <inheritdoc />
+    public void Reseed(int seed) => this.seed = seed;
 
     /// <inheritdoc />
     public string Name => PolicyName;

@@ -1,17 +1,20 @@
 namespace Pushfall.Core.Policies;
 
 /// <summary>The move that earns the most experience now (the first such in the board's order); it looks no further.</summary>
-public sealed class GreedyPolicy : IPolicy
+public sealed class GreedyPolicy : IReusablePolicy
 {
     /// <summary>The name it is picked by.</summary>
     public const string PolicyName = "greedy";
 
-    private readonly int seed;
+    private int seed;
     private Game? scratch;
     private Move[] moves = [];
 
     /// <summary>A greedy player; <paramref name="seed"/> salts the refills it imagines after a move.</summary>
     public GreedyPolicy(int seed) => this.seed = seed;
+
+    /// <inheritdoc />
+    public void Reseed(int seed) => this.seed = seed;
 
     /// <inheritdoc />
     public string Name => PolicyName;

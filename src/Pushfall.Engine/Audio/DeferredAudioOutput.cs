@@ -10,6 +10,7 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
     private readonly List<(AudioClip Clip, float Volume)> waitingLoops = new();
     private Task<IAudioOutput>? opening;
     private IAudioOutput? output;
+    private float masterVolume = 1f;
     private bool disposed;
 
     /// <summary>The device's output once it is open and taken up by <see cref="Update"/>, else null.</summary>
@@ -39,6 +40,13 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
             waitingLoops[index] = (clip, volume);
         else
             waitingLoops.Add((clip, volume));
+    }
+
+    /// <inheritdoc />
+    public void SetMasterVolume(float volume)
+    {
+        masterVolume = volume;
+        output?.SetMasterVolume(volume);
     }
 
     /// <inheritdoc />
@@ -92,6 +100,7 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
             opening = Task.FromResult<IAudioOutput>(new SilentAudioOutput());
         }
         output = opening.Result;
+        output.SetMasterVolume(masterVolume);
         foreach (var (clip, volume) in waitingLoops)
             output.PlayLoop(clip, volume);
         waitingLoops.Clear();

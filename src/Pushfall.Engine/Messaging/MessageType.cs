@@ -69,7 +69,7 @@ public static class MessageTypeExtensions
 
     /// <summary>
     /// Subscribes the handler when <paramref name="on"/>, unsubscribes it otherwise: a component lists its
-    /// subscriptions once, for both its OnEnable and its OnDisable.
+    /// subscriptions once, in its <see cref="Component.Listen(bool)"/>.
     /// </summary>
     public static void Listen(this EventBus bus, bool on, MessageType message, Action handler)
     {

@@ -3,13 +3,19 @@ using System.Text.Json.Serialization;
 
 namespace Pushfall.Engine;
 
-/// <summary>Small stored settings (key to value), kept in settings.json in the data folder.</summary>
+/// <summary>
+/// Small stored settings (key to value), kept in settings.json in the data folder as every kept file is: read bounded
+/// and without blocking, a file that makes no sense renamed aside, one that cannot be read never written over.
+/// </summary>
 public static class Settings
 {
-    private const string FileName = "settings.json";
+    /// <summary>Settings are a few hundred bytes; anything above this is not theirs and is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly KeptFile File = new("settings.json", MaxFileBytes, "Stored settings", "the default settings");
     private static Dictionary<string, JsonElement>? values;
 
-    private static string FilePath => Storage.PathOf(FileName);
+    private static string FilePath => File.FilePath;
 
     /// <summary>An integer setting, or <paramref name="fallback"/>.</summary>
     public static int GetInt(string key, int fallback = 0) =>
@@ -44,8 +50,8 @@ public static class Settings
         values = new Dictionary<string, JsonElement>();
         try
         {
-            if (File.Exists(FilePath))
-                File.Delete(FilePath);
+            if (System.IO.File.Exists(FilePath))
+                System.IO.File.Delete(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,25 +78,24 @@ public static class Settings
         return true;
     }
 
-    private static void Write()
-    {
-        if (!Storage.TryWriteAllTextAtomic(FilePath, JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement), out var error))
-            Log.Error($"Stored settings cannot be written: {error}");
-    }
+    private static void Write() => File.Write(JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement));
 
     private static Dictionary<string, JsonElement> Load()
     {
         if (values != null)
             return values;
         values = new Dictionary<string, JsonElement>();
+        if (File.Read(out var bytes) != KeptFileRead.Read)
+            return values;
         try
         {
-            if (File.Exists(FilePath))
-                values = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SettingsJsonContext.Default.DictionaryStringJsonElement) ?? values;
+            if (JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DictionaryStringJsonElement) is { } read)
+                return values = read;
+            File.SetAside("null instead of settings");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            Log.Error($"Stored settings in {FilePath} cannot be read: {e.Message}");
+            File.SetAside(e.Message);
         }
         return values;
     }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Win32.SafeHandles;
 
 namespace Pushfall.Engine;
@@ -26,6 +27,12 @@ public enum SmallFileRead
 /// <summary>The persistent data folder and safe file writes.</summary>
 public static partial class Storage
 {
+    /// <summary>How every temporary file of ours ends; an older build's ended in only ".tmp" after the same pattern.</summary>
+    public const string TemporarySuffix = ".pushfall.tmp";
+
+    // Copies kept aside of one file; past this the folder is full of them and no more are made.
+    private const int MaxAsideCopies = 1000;
+
     private static string? dataFolder;
 
     /// <summary>The platform's per-user data folder for the game (~/.local/share/Pushfall on Linux).</summary>
@@ -43,19 +50,28 @@ public static partial class Storage
     public static string PathOf(string fileName) => Path.Combine(DataFolder, fileName);
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="text"/> so that a crash or a full disk never leaves a
-    /// torn file: a temporary file in the same folder is written, flushed to disk and renamed over the old one.
-    /// On failure the old file stays and the reason is returned.
+    /// Replaces <paramref name="path"/> with <paramref name="text"/> so that a crash, a power cut or a full disk never
+    /// leaves a torn file: a temporary file in the same folder is written and flushed to disk, renamed over the old
+    /// one, and the folder is flushed so the rename itself is on disk. On failure the old file stays and the reason
+    /// is returned. A write of the same file still waiting in the background is finished first.
     /// </summary>
     public static bool TryWriteAllTextAtomic(string path, string text, out string? error)
     {
+        WaitForBackgroundWrites(path);
+        return WriteAtomicNow(path, text, createFolder: true, out error);
+    }
+
+    private static bool WriteAtomicNow(string path, string text, bool createFolder, out string? error)
+    {
         error = null;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        // A name of its own per write: two programs on one folder must never share (or delete) each other's file.
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        // A name of its own per write (two programs on one folder must never share or delete each other's file),
+        // recognisable as ours so that one a kill left behind can be removed at the next start.
+        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
-            Directory.CreateDirectory(dir);
+            if (createFolder)
+                Directory.CreateDirectory(dir);
             var bytes = new UTF8Encoding(false).GetBytes(text);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -63,6 +79,7 @@ public static partial class Storage
                 fs.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);
+            FlushFolder(dir);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -75,11 +92,142 @@ public static partial class Storage
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                // The temporary file is harmless; the next write replaces it.
+                // Removed at the next start with the folder's lock held.
             }
             return false;
         }
     }
+
+    /// <summary>
+    /// Removes the temporary files that writes interrupted by a kill or a power cut left in the data folder. Call it
+    /// only with the folder's lock held: another game's write in progress would otherwise lose its file.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles()
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(DataFolder, ".*.tmp"))
+            {
+                var name = Path.GetFileName(file);
+                if (!OurTemporaryName().IsMatch(name) || new FileInfo(file).LinkTarget != null)
+                    continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"A temporary file {name} left by an interrupted write cannot be removed: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {DataFolder} cannot be listed: {e.Message}");
+        }
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary file(s) left by interrupted writes");
+        return removed;
+    }
+
+    /// <summary>
+    /// Renames <paramref name="path"/> aside to <paramref name="asideName"/>, or that name followed by .1, .2 and on,
+    /// the first one free; no earlier copy is ever replaced. False when no name could be taken.
+    /// </summary>
+    public static bool TryMoveAside(string path, string asideName, out string keptAs, out string? error)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        error = null;
+        for (var n = 0; n < MaxAsideCopies; n++)
+        {
+            keptAs = n == 0 ? asideName : $"{asideName}.{n}";
+            var aside = Path.Combine(folder, keptAs);
+            if (Taken(aside))
+                continue;
+            try
+            {
+                if (Directory.Exists(path))
+                    Directory.Move(path, aside);
+                else
+                    File.Move(path, aside, overwrite: false);
+                FlushFolder(folder);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                if (Taken(aside))
+                    continue; // someone took the name meanwhile
+                break;
+            }
+        }
+        keptAs = "";
+        error ??= "no free name";
+        return false;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="asideName"/> in <paramref name="folder"/>, or that name
+    /// followed by .1, .2 and on, the first one free, whole or not at all; no earlier copy is ever replaced.
+    /// </summary>
+    public static bool TryKeepCopy(string folder, string asideName, byte[] bytes, out string keptAs, out string? error)
+    {
+        error = null;
+        var tmp = Path.Combine(folder, $".{asideName}.{Environment.ProcessId}.{Guid.NewGuid():N}{TemporarySuffix}");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            return TryMoveAside(tmp, asideName, out keptAs, out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            keptAs = "";
+            return false;
+        }
+        finally
+        {
+            try
+            {
+                if (File.Exists(tmp))
+                    File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Removed at the next start with the folder's lock held.
+            }
+        }
+    }
+
+    // A dangling link still takes the name.
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    // A rename is on disk only once its folder is: without this a power cut can bring back the old file, or none.
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var fd = Open(folder, OperatingSystem.IsLinux() ? 0x80000 : 0x1000000); // O_RDONLY | O_CLOEXEC
+        if (fd < 0)
+            return;
+        _ = Fsync(fd); // some file systems cannot flush a folder; the file itself is on disk already
+        _ = Close(fd);
+    }
+
+    [GeneratedRegex(@"^\..+\.[0-9]+\.[0-9a-f]{32}(\.pushfall)?\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex OurTemporaryName();
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
 
     /// <summary>
     /// Reads a file that should be small, without ever blocking or filling memory: a named pipe, a directory or a
@@ -89,6 +237,7 @@ public static partial class Storage
     {
         bytes = [];
         problem = null;
+        WaitForBackgroundWrites(path);
         if (Directory.Exists(path))
         {
             problem = "a directory";

@@ -8,10 +8,10 @@ namespace Pushfall.Engine;
 /// A part of a scene object. The life cycle, in the order it happens:
 /// <list type="number">
 /// <item><c>Awake</c> once, when the component is added (after the whole template is built, for templates) and its object is active;</item>
-/// <item><c>OnEnable</c> each time it becomes enabled and active in the hierarchy;</item>
+/// <item><c>Listen(true)</c>, then <c>OnEnable</c>, each time it becomes enabled and active in the hierarchy;</item>
 /// <item><c>Start</c> once, before its first <c>Update</c>;</item>
 /// <item><c>FixedUpdate</c> each physics step, <c>Update</c> and <c>LateUpdate</c> each frame, while enabled;</item>
-/// <item><c>OnDisable</c> when disabled, deactivated or about to be destroyed;</item>
+/// <item><c>Listen(false)</c>, then <c>OnDisable</c>, when disabled, deactivated or about to be destroyed;</item>
 /// <item><c>OnDestroy</c> once, when its object (or the component itself) is destroyed.</item>
 /// </list>
 /// </summary>
@@ -86,6 +86,13 @@ public abstract class Component
 
     /// <summary>Called once when the component wakes.</summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>
+    /// Subscribes the component's bus handlers (<paramref name="on"/> true, just before <c>OnEnable</c>) or
+    /// unsubscribes the same ones (false, just before <c>OnDisable</c>): a component names its subscriptions once,
+    /// so a disabled component hears nothing.
+    /// </summary>
+    protected internal virtual void Listen(bool on) { }
 
     /// <summary>Called when the component becomes enabled and active.</summary>
     protected internal virtual void OnEnable() { }

@@ -526,6 +526,7 @@ public sealed class Scene : IDisposable
         c.live = true;
         if (!c.started)
             pendingStart.Add(c);
+        c.Listen(true);
         c.OnEnable();
     }
 
@@ -533,6 +534,7 @@ public sealed class Scene : IDisposable
     {
         c.live = false;
         Routines.StopAll(c);
+        c.Listen(false);
         c.OnDisable();
     }
 }

@@ -178,10 +178,7 @@ public sealed class BoardSlot : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnDeselectAllBoardSlots, onDeselectAll ??= OnDeselectAll);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnDeselectAllBoardSlots, onDeselectAll ??= OnDeselectAll);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnDeselectAllBoardSlots, onDeselectAll ??= OnDeselectAll);
 
     private Action? onDeselectAll;
 }

@@ -9,7 +9,8 @@ namespace Pushfall.Flow;
 
 /// <summary>
 /// The application-level manager: reads the progress at start, owns the game-state machine, starts and ends
-/// levels, makes the two analytics reports and writes the save file on pause and quit.
+/// levels, makes the two analytics reports and writes the save file on pause and quit (and, through the
+/// <see cref="SaveKeeper"/>, as play goes on).
 /// </summary>
 public sealed class GameManager : SingletonBehaviour<GameManager>
 {
@@ -61,13 +62,19 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             Progress.BestScore = score;
     }
 
-    /// <summary>Captures the level in progress and writes the save file.</summary>
-    public void UpdateProgress()
+    /// <summary>
+    /// Captures the level in progress and writes the save file: at once (pause, quit), or on the background writer
+    /// when play goes on (<paramref name="inBackground"/>), so the frame never waits for the disk.
+    /// </summary>
+    public void UpdateProgress(bool inBackground = false)
     {
         // A game that could not build its board has nothing to capture and must not discard the saved level.
         if (!LevelManager.instance.BoardBuildFailed)
             Progress.SaveLevel(GameplayManager.instance);
-        PlayerProgressHelper.SavePlayerProgress(Progress);
+        if (inBackground)
+            PlayerProgressHelper.SavePlayerProgressInBackground(Progress);
+        else
+            PlayerProgressHelper.SavePlayerProgress(Progress);
     }
 
     /// <summary>Records the quit time in minutes from the start of year 1.</summary>

@@ -120,13 +120,15 @@ public sealed class GameplayConfiguration : Configuration
     /// <inheritdoc />
     protected internal override void Repair(string path, List<string> problems)
     {
-        // Only values that would crash, hang or break the rules: 0 value kinds divide by zero, a group of one merges
-        // by itself for ever, and a board other than 3x3 or 4x4 can be neither drawn nor saved.
+        // Only values that would crash, hang or break the rules (the rules name them, and the simulator refuses the
+        // same ones), and a board other than 3x3 or 4x4, which can be neither drawn nor saved.
         var defaults = new GameplayConfiguration();
-        RepairInt(ref NumberOfNodesOnStart_3x3, nameof(NumberOfNodesOnStart_3x3), 1, 12, defaults.NumberOfNodesOnStart_3x3, problems);
-        RepairInt(ref NumberOfNodesOnStart_4x4, nameof(NumberOfNodesOnStart_4x4), 1, 12, defaults.NumberOfNodesOnStart_4x4, problems);
-        RepairInt(ref NeightboursToMerge, nameof(NeightboursToMerge), 2, int.MaxValue, defaults.NeightboursToMerge, problems);
-        RepairInt(ref NumberOfNodesInTray, nameof(NumberOfNodesInTray), 1, PlayerProgressJsonConverter.MaxTrayNodes, defaults.NumberOfNodesInTray, problems);
+        RepairInt(ref NeightboursToMerge, nameof(NeightboursToMerge), defaults.NeightboursToMerge, problems);
+        RepairInt(ref RemoveTopValuesFromRandomNodes, nameof(RemoveTopValuesFromRandomNodes), defaults.RemoveTopValuesFromRandomNodes, problems);
+        RepairInt(ref NumberOfNodesOnStart_3x3, nameof(NumberOfNodesOnStart_3x3), defaults.NumberOfNodesOnStart_3x3, problems);
+        RepairInt(ref NumberOfNodesOnStart_4x4, nameof(NumberOfNodesOnStart_4x4), defaults.NumberOfNodesOnStart_4x4, problems);
+        RepairInt(ref NumberOfNodesInTray, nameof(NumberOfNodesInTray), defaults.NumberOfNodesInTray, problems);
+        RepairInt(ref PlayerLives, nameof(PlayerLives), defaults.PlayerLives, problems);
         if (BoardSize != new Vector2Int(3, 3) && BoardSize != new Vector2Int(4, 4))
         {
             problems.Add($"field {nameof(BoardSize)}: [{BoardSize.X}, {BoardSize.Y}] is not a board the game plays (3x3 or 4x4); using [3, 3].");
@@ -134,13 +136,13 @@ public sealed class GameplayConfiguration : Configuration
         }
     }
 
-    private static void RepairInt(ref int value, string name, int min, int max, int fallback, List<string> problems)
+    private static void RepairInt(ref int value, string name, int fallback, List<string> problems)
     {
-        if (value >= min && value <= max)
-            return;
-        var range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
-        problems.Add($"field {name}: {value} is outside what the game plays ({range}); using {fallback}.");
-        value = fallback;
+        if (Core.RuleSet.LimitProblem(name, value) is { } problem)
+        {
+            problems.Add($"{problem}; using {fallback}.");
+            value = fallback;
+        }
     }
 
     private int Clamped(List<int>? list, int index, string name, int fallback)

@@ -69,14 +69,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         }
         if (progress.levelSaved && !SavedLevelIsUsable(progress.levelProgress, out var why))
         {
-            Log.Warning($"The saved level cannot be resumed ({why}); a new level starts and the rest of the progress is kept");
+            Persistence.PlayerProgressHelper.KeepReadFileAside($"the saved level cannot be resumed ({why}); a new level starts and the rest of the progress is kept");
             progress.levelSaved = false;
         }
         if (progress.levelSaved)
         {
             var saved = progress.levelProgress;
-            gameplay.CurrentScore = saved.CurrentScore;
-            gameplay.playerLifes = saved.ExtraMoves;
             gameplay.BeginSavedLevel(saved);
             CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
             CurrentBoard!.CreateBoard(new Vector2Int(saved.LevelSize, saved.LevelSize));
@@ -85,15 +83,13 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             return;
         }
         progress.Level += 1;
-        gameplay.CurrentScore = 0;
-        gameplay.playerLifes = GameplayConfiguration.instance.PlayerLives;
         var config = GameplayConfiguration.instance;
         var size = config.useDevLevelSettings ? config.BoardSize : currentBoardSize;
         gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
         CurrentBoard!.CreateBoard(size);
-        CurrentBoard.FillBoardInstant();
         gameplay.StartPlayback();
+        CurrentBoard.AnnounceReadyAgain();
     }
 
     /// <summary>Ends the level as won.</summary>
@@ -139,13 +135,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.PreGameStateChange, OnGameStatePreChange);
         Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);

@@ -61,8 +61,5 @@ public sealed class GUIManager : SingletonBehaviour<GUIManager>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.PreGameStateChange, OnGameStatePreChange);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.PreGameStateChange, OnGameStatePreChange);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.PreGameStateChange, OnGameStatePreChange);
 }

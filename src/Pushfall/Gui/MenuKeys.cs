@@ -5,12 +5,44 @@ using Pushfall.Presentation;
 namespace Pushfall.Gui;
 
 /// <summary>
-/// The desktop's menu keys: Esc or P opens the pause menu and closes it again (from a card, back to the menu);
-/// M mutes and unmutes the sound; Ctrl+Q quits, saving as a window close does.
+/// The desktop's menu keys: Esc, P or the gamepad's Start opens the pause menu; while a menu, a card or a question
+/// is on screen the topmost one's focus takes the keys, and Esc, P, B or Start goes back (Resume, Back, No);
+/// M mutes all sound and brings it back; Ctrl+Q quits, saving as a window close does.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
+    // The keys a focus reads: taken out of the frame once the focus has used them, so the board below never sees them.
+    private static readonly Key[] FocusKeys = { Key.Enter, Key.Space, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Escape, Key.P };
+    private static readonly PadButton[] FocusButtons = { PadButton.A, PadButton.B, PadButton.Start, PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right, PadButton.LeftShoulder, PadButton.RightShoulder };
+
+    private readonly List<MenuFocus> focuses = new();
     private bool controlLastFrame;
+
+    /// <summary>The focus that takes the keys: the one on the highest canvas, the latest among equals; or null.</summary>
+    public MenuFocus? TopFocus
+    {
+        get
+        {
+            MenuFocus? top = null;
+            for (var i = 0; i < focuses.Count; i++)
+            {
+                var focus = focuses[i];
+                if (focus.TakesKeys && (top == null || focus.Order >= top.Order))
+                    top = focus;
+            }
+            return top;
+        }
+    }
+
+    /// <summary>Lists a focus switched on.</summary>
+    internal void Register(MenuFocus focus)
+    {
+        if (!focuses.Contains(focus))
+            focuses.Add(focus);
+    }
+
+    /// <summary>Forgets a focus switched off.</summary>
+    internal void Unregister(MenuFocus focus) => focuses.Remove(focus);
 
     /// <summary>The open pause menu, or null.</summary>
     public PauseMenu? OpenMenu()
@@ -41,10 +73,10 @@ public sealed class MenuKeys : Behaviour
             gui.GetGUIScreen(GUIScreenType.PauseMenu, true, true);
     }
 
-    /// <summary>Flips the sound effects, and shows it on an open menu.</summary>
+    /// <summary>Mutes all sound or brings it back, and shows it on an open menu.</summary>
     public void ToggleMute()
     {
-        AudioManager.instance.SetSfxOn(!GameManager.instance.Progress.sfxOn);
+        AudioManager.instance.ToggleMute();
         OpenMenu()?.RefreshSwitches();
     }
 
@@ -64,10 +96,31 @@ public sealed class MenuKeys : Behaviour
         }
         if (keys.IsHeld(Key.Alt) || keys.WasPressed(Key.Alt))
             return;
-        if (keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P))
+        var pad = Scene.Gamepad;
+        var focus = TopFocus;
+        if (focus != null)
+        {
+            var back = keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start);
+            if (back)
+                focus.Back();
+            else if (!focus.ReadKeys(keys, pad) && keys.WasPressed(Key.M))
+                ToggleMute();
+            // Whatever the focus read is spent: the board below, which may read keys later this frame, never sees it.
+            Consume(keys, pad);
+            return;
+        }
+        if (keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || pad.WasPressed(PadButton.Start))
             Toggle();
         else if (keys.WasPressed(Key.M))
             ToggleMute();
+    }
+
+    private static void Consume(Keyboard keys, Gamepad pad)
+    {
+        for (var i = 0; i < FocusKeys.Length; i++)
+            keys.SetPressed(FocusKeys[i], false);
+        for (var i = 0; i < FocusButtons.Length; i++)
+            pad.SetPressed(FocusButtons[i], false);
     }
 
     // Without the list walk allocating: screens being closed are no longer listed.

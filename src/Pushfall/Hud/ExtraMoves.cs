@@ -114,10 +114,7 @@ public sealed class ExtraMoves : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnPlayerLifesChanged, OnPlayerLifesChanged);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnPlayerLifesChanged, OnPlayerLifesChanged);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnPlayerLifesChanged, OnPlayerLifesChanged);
 
     // The holder's anchored position that puts it where the marker stands; the holder's own scale does not move its pivot.
     private System.Numerics.Vector2 MarkerPosition(RectTransform? marker) =>

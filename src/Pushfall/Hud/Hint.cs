@@ -106,17 +106,10 @@ public sealed class Hint : SingletonBehaviour<Hint>
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
+    protected override void OnDisable() => HideHint();
 
     /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        Listen(false);
-        HideHint();
-    }
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnInputDone, OnInputDone);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);

@@ -71,7 +71,6 @@ public sealed class LevelSizeButton : Behaviour
         progress.levelSaved = false;
         if (gameplay.CurrentScore > progress.BestScore)
             progress.BestScore = gameplay.CurrentScore;
-        gameplay.CurrentScore = 0;
         OnSwitchLevelSize();
         HideConfirmPanel();
         GameManager.instance.StartLevel();
@@ -125,13 +124,7 @@ public sealed class LevelSizeButton : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
         Bus.Listen(on, Messages.On4x4Unlocked, On4x4Unlocked);

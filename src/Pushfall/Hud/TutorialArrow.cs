@@ -18,8 +18,5 @@ public sealed class TutorialArrow : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardReady, OnBoardReady);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardReady, OnBoardReady);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnBoardReady, OnBoardReady);
 }

@@ -171,21 +171,13 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        Listen(false);
-        if (isTutorialInProgress)
-            Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-    }
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
         Bus.Listen(on, Messages.OnBoardReady, OnBoardReady);
+        // The step listener is subscribed by a board the tutorial applies to, not on enable.
+        if (!on && isTutorialInProgress)
+            Bus.RemoveListener(Messages.OnMergeFeedbackFinal, OnMergeFeedback);
     }
 
     private void StopHand()

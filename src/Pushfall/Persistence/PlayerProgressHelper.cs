@@ -20,39 +20,30 @@ public static class PlayerProgressHelper
     /// <summary>A save is a few hundred bytes; anything above this is not one and is not read.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    // The save file that must be left as it is for the rest of the run, because it could not be read or kept aside.
-    private static string? protectedPath;
-    private static bool protectedReported;
+    private static readonly KeptFile File = new(FileName, MaxFileBytes, "Save file", "a new progress");
 
     /// <summary>
     /// The save file: the data folder followed by "/kxpp". Computed on every use rather than fixed once,
     /// because --data-dir and tests set the data folder after this class may already have been touched.
     /// </summary>
-    public static string SaveFilePath => Storage.PathOf(FileName);
+    public static string SaveFilePath => File.FilePath;
 
     /// <summary>True when this run will not write the save file, because the one there could not be read or kept aside.</summary>
-    public static bool SavingBlocked => protectedPath != null && protectedPath == SaveFilePath;
+    public static bool SavingBlocked => File.WritingBlocked;
 
     /// <summary>
     /// The stored record, or a new one with construction values (written at once) when there is no file, the file is
     /// empty, or it is damaged; a damaged file is first renamed aside. A file that cannot be read at all is left
-    /// alone, and so is a damaged one that cannot be renamed: the new record then stays in memory only.
+    /// alone, and so is a damaged one that cannot be renamed: the new record then stays in memory only. A record
+    /// whose saved level is unusable keeps its counters, and the file as it was is kept aside first.
     /// </summary>
     public static T ReadPlayerProgress<T>() where T : class, new()
     {
-        var path = SaveFilePath;
-        protectedPath = null;
-        protectedReported = false;
-        var found = Storage.TryReadSmallFile(path, MaxFileBytes, out var bytes, out var problem);
-        switch (found)
+        switch (File.Read(out var bytes))
         {
-            case SmallFileRead.Unreadable:
-                // It may be fine and only out of reach for now (a permission, a drive not mounted yet).
-                Protect(path, $"Save file {path} cannot be read ({problem}); playing with a new progress that will not be saved over it.");
+            case KeptFileRead.LeftAlone:
                 return new T();
-            case SmallFileRead.NotRegular or SmallFileRead.TooLarge:
-                return KeepAside(path, problem!) ? Fresh<T>() : new T();
-            case SmallFileRead.Missing:
+            case KeptFileRead.SetAside or KeptFileRead.Missing:
                 return Fresh<T>();
         }
 
@@ -60,6 +51,7 @@ public static class PlayerProgressHelper
         if (string.IsNullOrWhiteSpace(content))
             return Fresh<T>();
         var json = Encryptor.DecryptBase64(content.Trim());
+        string problem;
         if (json.Length == 0)
             problem = "not Base64 of UTF-8 text";
         else if (TypeInfo<T>() is not { } info)
@@ -68,33 +60,55 @@ public static class PlayerProgressHelper
         {
             try
             {
+                PlayerProgressJsonConverter.DroppedLevel = null;
                 if (JsonSerializer.Deserialize(json, info) is { } record)
+                {
+                    if (PlayerProgressJsonConverter.DroppedLevel is { } dropped)
+                        KeepReadFileAside($"the saved level is unusable ({dropped}); it is dropped and the rest of the progress kept");
                     return record;
+                }
                 problem = "null instead of a record";
             }
             catch (JsonException e)
             {
                 problem = e.Message;
             }
+            finally
+            {
+                PlayerProgressJsonConverter.DroppedLevel = null;
+            }
         }
-        return KeepAside(path, problem) ? Fresh<T>() : new T();
+        return File.SetAside(problem) ? Fresh<T>() : new T();
     }
+
+    /// <summary>
+    /// The level of the save file last read cannot be resumed (<paramref name="why"/>): the file as it was read is
+    /// kept aside, byte for byte, before the progress without that level replaces it.
+    /// </summary>
+    public static void KeepReadFileAside(string why) => File.KeepCopyOfRead(why);
 
     /// <summary>Writes the record over the save file (atomically); nothing happens for null. False when the write failed.</summary>
     public static bool SavePlayerProgress<T>(T? record) where T : class
     {
+        var text = Encode(record);
+        return text != null && File.Write(text);
+    }
+
+    /// <summary>
+    /// Writes the record over the save file as <see cref="SavePlayerProgress{T}"/> does, on the background writer so
+    /// the frame never waits for the disk; the text is made at once, so later changes to the record are not in it.
+    /// </summary>
+    public static void SavePlayerProgressInBackground<T>(T? record) where T : class
+    {
+        if (Encode(record) is { } text)
+            File.WriteInBackground(text);
+    }
+
+    // The file's text for the record; null (with a line said) when there is none to write.
+    private static string? Encode<T>(T? record) where T : class
+    {
         if (record == null)
-            return false;
-        var path = SaveFilePath;
-        if (protectedPath == path)
-        {
-            if (!protectedReported)
-            {
-                protectedReported = true;
-                Log.Error($"Save file {path} not written: the file there could not be read and is left as it was.");
-            }
-            return false;
-        }
+            return null;
         string text;
         try
         {
@@ -104,19 +118,16 @@ public static class PlayerProgressHelper
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Log.Error($"Save file {path} not written: {e.Message}");
-            return false;
+            Log.Error($"Save file {SaveFilePath} not written: {e.Message}");
+            return null;
         }
         if (text.Length == 0)
         {
             // An empty file would read back as a new player: keep the old one instead.
-            Log.Error($"Save file {path} not written: the progress could not be encoded.");
-            return false;
+            Log.Error($"Save file {SaveFilePath} not written: the progress could not be encoded.");
+            return null;
         }
-        if (Storage.TryWriteAllTextAtomic(path, text, out var error))
-            return true;
-        Log.Notice($"Save file {path} cannot be written: {error}; the previous file is kept.");
-        return false;
+        return text;
     }
 
     private static JsonTypeInfo<T>? TypeInfo<T>() => SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
@@ -134,45 +145,4 @@ public static class PlayerProgressHelper
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
-
-    private static void Protect(string path, string message)
-    {
-        protectedPath = path;
-        Log.Notice(message);
-    }
-
-    // Renamed, not copied: the damaged original is never gone before its copy exists, and no earlier copy is replaced.
-    private static bool KeepAside(string path, string problem)
-    {
-        var folder = Path.GetDirectoryName(path)!;
-        string? lastError = null;
-        for (var n = 0; n < 1000; n++)
-        {
-            var name = n == 0 ? CorruptFileName : $"{CorruptFileName}.{n}";
-            var aside = Path.Combine(folder, name);
-            if (Taken(aside))
-                continue;
-            try
-            {
-                if (Directory.Exists(path))
-                    Directory.Move(path, aside);
-                else
-                    File.Move(path, aside, overwrite: false);
-                Log.Warning($"Save file {path} is unreadable ({problem}); kept as {name}, starting with a new progress.");
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                lastError = e.Message;
-                if (Taken(aside))
-                    continue; // someone took the name meanwhile
-                break;
-            }
-        }
-        Protect(path, $"Save file {path} is unreadable ({problem}) and cannot be kept aside ({lastError ?? "no free name"}); playing with a new progress that will not be saved over it.");
-        return false;
-    }
-
-    // A dangling link still takes the name.
-    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 }

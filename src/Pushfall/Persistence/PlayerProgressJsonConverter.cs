@@ -21,6 +21,10 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
 
     private const int MaxNodeType = (int)NodeType.Node_4096;
 
+    /// <summary>Why the last read dropped its saved level, or null; the reader keeps the file aside for it.</summary>
+    [ThreadStatic]
+    internal static string? DroppedLevel;
+
     public override void Write(Utf8JsonWriter writer, PlayerProgress value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
@@ -79,7 +83,7 @@ internal sealed class PlayerProgressJsonConverter : JsonConverter<PlayerProgress
             }
             catch (JsonException e)
             {
-                Log.Warning($"Save file: the saved level is unusable ({e.Message}); it is dropped and the rest of the progress kept.");
+                DroppedLevel = e.Message;
                 level = new LevelProgress();
                 p.levelSaved = false;
             }

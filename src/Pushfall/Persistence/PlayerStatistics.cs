@@ -34,42 +34,62 @@ public sealed class PlayerStatistics
     /// <summary>Seconds of play, the paused menu and an unfocused window left out.</summary>
     public double SecondsPlayed { get; set; }
 
-    /// <summary>The file in the current data folder.</summary>
-    public static string FilePath => Storage.PathOf(FileName);
+    /// <summary>The statistics are a few hundred bytes; anything above this is not theirs and is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
-    /// <summary>The stored statistics, or new ones when there is no file or it cannot be read.</summary>
+    private static readonly KeptFile File = new(FileName, MaxFileBytes, "Statistics file", "fresh statistics");
+
+    /// <summary>The file in the current data folder.</summary>
+    public static string FilePath => File.FilePath;
+
+    /// <summary>
+    /// The stored statistics, or new ones when there is no file or it cannot be read. A number out of range is read
+    /// as the nearest one in range and the rest kept; a file that makes no sense is renamed aside first, and one that
+    /// cannot be read or renamed is never written over.
+    /// </summary>
     public static PlayerStatistics Read()
     {
-        var path = FilePath;
+        if (File.Read(out var bytes) != KeptFileRead.Read)
+            return new PlayerStatistics();
+        string problem;
         try
         {
-            if (File.Exists(path))
-                return JsonSerializer.Deserialize(File.ReadAllText(path), StatisticsJson.Default.PlayerStatistics) ?? new PlayerStatistics();
+            ClampedNumbers.Start();
+            if (JsonSerializer.Deserialize(bytes, StatisticsJson.Default.PlayerStatistics) is { } read)
+            {
+                if (ClampedNumbers.Found is { } clamped)
+                    Log.Warning($"Statistics file {FilePath}: {clamped} out of range; read as the nearest value in range, the rest kept.");
+                return read;
+            }
+            problem = "null instead of statistics";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            Log.Error($"Statistics in {path} cannot be read: {e.Message}; counting afresh.");
+            problem = e.Message;
         }
+        finally
+        {
+            ClampedNumbers.Start();
+        }
+        File.SetAside(problem);
         return new PlayerStatistics();
     }
 
-    /// <summary>Writes the statistics over the file, atomically as the save file is; false when that failed.</summary>
-    public bool Write()
-    {
-        var path = FilePath;
-        if (Storage.TryWriteAllTextAtomic(path, JsonSerializer.Serialize(this, StatisticsJson.Default.PlayerStatistics), out var error))
-            return true;
-        Log.Error($"Statistics {path} cannot be written: {error}; the previous file is kept.");
-        return false;
-    }
+    /// <summary>Writes the statistics over the file, atomically as the save file is; false when that failed or is blocked.</summary>
+    public bool Write() => File.Write(Text());
+
+    /// <summary>As <see cref="Write"/>, on the background writer, so the frame never waits for the disk.</summary>
+    public void WriteInBackground() => File.WriteInBackground(Text());
+
+    private string Text() => JsonSerializer.Serialize(this, StatisticsJson.Default.PlayerStatistics);
 
     /// <summary>Deletes the file (the program's --reset).</summary>
     public static void Delete()
     {
         try
         {
-            if (File.Exists(FilePath))
-                File.Delete(FilePath);
+            if (System.IO.File.Exists(FilePath))
+                System.IO.File.Delete(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,7 +99,7 @@ public sealed class PlayerStatistics
 }
 
 /// <summary>The statistics file's JSON, made at build time.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSourceGenerationOptions(WriteIndented = true, Converters = [typeof(ClampedInt32), typeof(ClampedInt64), typeof(ClampedDouble)])]
 [JsonSerializable(typeof(PlayerStatistics))]
 internal sealed partial class StatisticsJson : JsonSerializerContext
 {

@@ -6,8 +6,9 @@ using Pushfall.Rules;
 namespace Pushfall.Persistence;
 
 /// <summary>
-/// Counts the statistics from the game's messages, and writes them beside the save file when a level ends, when
-/// the application pauses or quits, and when the scene goes (a restart).
+/// Counts the statistics from the game's messages, and writes them beside the save file as the save follows play
+/// (after every move and when a level ends, on the background writer), when the application pauses or quits, and
+/// when the scene goes (a restart).
 /// </summary>
 public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
 {
@@ -34,8 +35,12 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
         unwritten = true;
     }
 
-    /// <summary>Listener of "OnBoardCheckDone": the score after a turn may be a new best.</summary>
-    public void OnBoardCheckDone() => RecordScore();
+    /// <summary>Listener of "OnBoardCheckDone": the score after a turn may be a new best; what the turn counted is kept.</summary>
+    public void OnBoardCheckDone()
+    {
+        RecordScore();
+        WriteInBackground();
+    }
 
     /// <summary>Listener of "PostGameStateChange": a level that ends counts as played.</summary>
     public void OnGameStateChange(GameState newState, GameState previousState)
@@ -44,7 +49,7 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
             return;
         Statistics.LevelsPlayed++;
         RecordScore();
-        Write();
+        WriteInBackground();
     }
 
     /// <summary>Writes the statistics file now.</summary>
@@ -54,17 +59,18 @@ public sealed class StatisticsKeeper : SingletonBehaviour<StatisticsKeeper>
         Statistics.Write();
     }
 
+    // While play goes on: the frame does not wait for the disk.
+    private void WriteInBackground()
+    {
+        unwritten = false;
+        Statistics.WriteInBackground();
+    }
+
     /// <inheritdoc />
     protected override void Awake() => Statistics = PlayerStatistics.Read();
 
     /// <inheritdoc />
-    protected override void OnEnable() => Listen(true);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Listen(false);
-
-    // Subscribed while enabled.
-    private void Listen(bool on)
+    protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnNodeMerge, OnNodeMerge);
         Bus.Listen(on, Messages.OnMergeFeedback, OnMergeFeedback);

@@ -25,10 +25,10 @@ public sealed class CameraController : Behaviour
     public float WidthFill = 0.88f;
 
     /// <summary>Share of the window's height kept free above the frame, for the HUD.</summary>
-    public float TopReserve = 0.155f;
+    public float TopReserve = 0.1f;
 
-    /// <summary>Share of the window's height kept free below the frame, for the bottom buttons and the tutorial's card.</summary>
-    public float BottomReserve = 0.17f;
+    /// <summary>Share of the window's height kept free below the frame, for the bottom buttons (and, in a tall window, the tutorial's card).</summary>
+    public float BottomReserve = 0.09f;
 
     /// <summary>Listener of "OnBoardCreated": frames the new board.</summary>
     public void SetCamera(Board.Board board)
@@ -55,6 +55,23 @@ public sealed class CameraController : Behaviour
         return new Vector3((n - 1) * 0.5f, y, -distance);
     }
 
+    /// <summary>
+    /// The framed area (the board with its arrows, and the tray) on the screen in pixels, y down; false before a
+    /// board is framed.
+    /// </summary>
+    public bool FrameOnScreen(out Rect frame)
+    {
+        frame = default;
+        camera ??= Camera.Main(Scene);
+        if (camera == null || board == null || board.IsDestroyed || board.BoardColumns.Count == 0)
+            return false;
+        var n = Math.Max(board.BoardColumns.Count, board.BoardColumns[0].BoardSlots.Count);
+        var a = camera.WorldToScreenPoint(new Vector3(-SideMargin, n - 1 + SideMargin, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(n - 1 + SideMargin, -FrameBelow, 0));
+        frame = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        return true;
+    }
+
     /// <inheritdoc />
     protected override void Awake() => camera = Camera.Main(Scene);
 
@@ -66,10 +83,7 @@ public sealed class CameraController : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => Bus.AddListener(Messages.OnBoardCreated, SetCamera);
-
-    /// <inheritdoc />
-    protected override void OnDisable() => Bus.RemoveListener(Messages.OnBoardCreated, SetCamera);
+    protected override void Listen(bool on) => Bus.Listen(on, Messages.OnBoardCreated, SetCamera);
 
     private void Frame()
     {

@@ -59,6 +59,8 @@ public static class MainScene
         // The self-player updates before the input manager, which reads the pointer it sets.
         if (options.Autoplay)
             scene.CreateObject("Autoplay").AddComponent<Autoplay>().PolicyName = options.AutoplayPolicy;
+        if (options.Replay != null)
+            scene.CreateObject("Replay").AddComponent<Replay>().Recording = options.Replay;
 
         // The tray: the rules decide when it is dealt, and the board deals it before it announces itself ready, so
         // no listener depends on being subscribed before another.
@@ -114,9 +116,10 @@ public static class MainScene
         audio.musicVolume = 0.8f;
         audio.Haptics = managers.AddComponent<FramePulseHaptics>();
 
-        // The pause menu's keys, and the statistics counted from the game's messages.
+        // The pause menu's keys, the statistics counted from the game's messages, and the save following play.
         managers.AddComponent<MenuKeys>();
         managers.AddComponent<StatisticsKeeper>();
+        managers.AddComponent<SaveKeeper>();
 
         // Homes for the analytics and social adapters.
         var adapters = scene.CreateObject("Adapters");

@@ -1,3 +1,5 @@
+using Pushfall.Engine.Messaging;
+
 namespace Pushfall.Engine.Tests.Scene;
 
 public class LifeCycleTests : IDisposable
@@ -102,6 +104,24 @@ public class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_hears_its_messages_from_just_before_its_OnEnable_until_just_before_its_OnDisable()
+    {
+        var obj = scene.CreateObject("o");
+        var listener = obj.AddComponent<Listener>();
+        Assert.Equal(new[] { "Ping", "OnEnable" }, listener.Calls);
+
+        obj.SetActive(false);
+        scene.Bus.Broadcast(Listener.Ping);
+        obj.SetActive(true);
+        scene.Bus.Broadcast(Listener.Ping);
+        SceneObject.Destroy(obj);
+        scene.Tick(1f / 60);
+        scene.Bus.Broadcast(Listener.Ping);
+
+        Assert.Equal(new[] { "Ping", "OnEnable", "OnDisable", "Ping", "OnEnable", "Ping", "OnDisable" }, listener.Calls);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_position()
     {
         var a = scene.CreateObject("a");
@@ -168,5 +188,29 @@ public class LifeCycleTests : IDisposable
         protected internal override void OnDisable() => Calls.Add("OnDisable");
 
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Listener : Component
+    {
+        public static readonly MessageType Ping = new("Ping");
+
+        public List<string> Calls { get; } = new();
+
+        protected internal override void Listen(bool on) => Bus.Listen(on, Ping, OnPing);
+
+        // Each sends its own message: heard in OnEnable, not in OnDisable.
+        protected internal override void OnEnable()
+        {
+            Bus.Broadcast(Ping);
+            Calls.Add("OnEnable");
+        }
+
+        protected internal override void OnDisable()
+        {
+            Bus.Broadcast(Ping);
+            Calls.Add("OnDisable");
+        }
+
+        private void OnPing() => Calls.Add("Ping");
     }
 }

@@ -4,7 +4,7 @@ using Pushfall.Engine;
 using Pushfall.Input;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Boards;
+namespace Pushfall.Tests.Board;
 
 public class BoardGridTests
 {

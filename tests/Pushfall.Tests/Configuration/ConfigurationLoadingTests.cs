@@ -16,7 +16,7 @@ public sealed class ConfigurationLoadingTests
     [InlineData(typeof(AssetsConfiguration), "_Configuration/Assets.json")]
     [InlineData(typeof(EditorConfiguration), "_Configuration/Editor.json")]
     public void A_type_reads_the_file_named_after_it_without_Configuration(Type type, string path) =>
-        Assert.Equal(path, Flow.Configuration.ResourcePathOf(type));
+        Assert.Equal(path, Pushfall.Flow.Configuration.ResourcePathOf(type));
 
     [Fact]
     public void Every_shipped_file_loads_without_a_complaint()
@@ -24,9 +24,9 @@ public sealed class ConfigurationLoadingTests
         using var resources = new TempResources(shipped: true);
         Type[] types = [typeof(GameplayConfiguration), typeof(LevelsConfiguration), typeof(GUIConfiguration), typeof(AudioConfiguration), typeof(EditorConfiguration), typeof(AssetsConfiguration)];
 
-        Assert.All(types, t => Assert.IsType(t, Flow.Configuration.Load(t)));
-        Assert.Null(Flow.Configuration.Load(typeof(string)));
-        Assert.True(Flow.Configuration.LoadAsync<LevelsConfiguration>().IsCompletedSuccessfully);
+        Assert.All(types, t => Assert.IsType(t, Pushfall.Flow.Configuration.Load(t)));
+        Assert.Null(Pushfall.Flow.Configuration.Load(typeof(string)));
+        Assert.True(Pushfall.Flow.Configuration.LoadAsync<LevelsConfiguration>().IsCompletedSuccessfully);
         Assert.Empty(resources.Lines);
         // Read through the generated metadata alone, as a trimmed or native build must.
         Assert.False(System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault);

@@ -4,7 +4,7 @@ using Pushfall.Persistence;
 using Pushfall.Rules;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.GameFlow;
+namespace Pushfall.Tests.Flow;
 
 public class GameFlowTests
 {

@@ -1,5 +1,6 @@
 using Pushfall.Engine;
 using Pushfall.Gui;
+using Pushfall.Presentation;
 using Pushfall.Tests.Gui;
 using Pushfall.Tests.Support;
 
@@ -8,10 +9,19 @@ namespace Pushfall.Tests.GameFlow;
 /// <summary>Whether the real scene tells the window that nothing moves, so that a game left alone is not drawn again.</summary>
 public class StillGameTests
 {
+    // The sounds are made on other threads while the first frames run, and the scene keeps running frames until it
+    // has them: a game started headless gets them first, as the window would within its first seconds.
+    private static TestGame Start()
+    {
+        SoundBank.AllEffects().Wait();
+        SoundBank.Music().Wait();
+        return TestGame.Start(seed: 7, board: "0 1 2 / 1 2 0 / 2 0 1", tray: "1 0 1");
+    }
+
     [Fact]
     public void A_settled_board_stands_still_and_a_push_moves_until_the_board_takes_input_again()
     {
-        using var game = TestGame.Start(seed: 7, board: "0 1 2 / 1 2 0 / 2 0 1", tray: "1 0 1");
+        using var game = Start();
         Assert.True(game.Host.StepUntil(() => game.Host.IsStill, 600), "the resumed board never stood still");
         Assert.True(game.Scene.IsStill(out var due));
         Assert.Equal(float.PositiveInfinity, due);
@@ -45,7 +55,7 @@ public class StillGameTests
     [Fact]
     public void The_pause_menu_stands_still_once_it_has_opened()
     {
-        using var game = TestGame.Start(seed: 7, board: "0 1 2 / 1 2 0 / 2 0 1", tray: "1 0 1");
+        using var game = Start();
         game.Host.StepUntil(() => game.Host.IsStill, 600);
 
         PauseMenuTests.Tap(game, Key.Escape);

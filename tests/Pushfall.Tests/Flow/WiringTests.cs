@@ -2,7 +2,7 @@ using Pushfall.Board;
 using Pushfall.Flow;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Wiring;
+namespace Pushfall.Tests.Flow;
 
 public class WiringTests
 {
@@ -22,7 +22,7 @@ public class WiringTests
 
         Assert.Equal(3, game.TrayNodes.Count);
         Assert.All(game.TrayNodes, n => Assert.Null(n.CurrentBoardSlot));
-        Assert.Equal(string.Join(' ', Rules.GameplayManager.instance.Core.Tray.ToArray()), game.TrayText());
+        Assert.Equal(string.Join(' ', Pushfall.Rules.GameplayManager.instance.Core.Tray.ToArray()), game.TrayText());
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public class PauseMenuTests
         game.ClearMessages();
 
         game.Drag(game.TrayNodes[0], game.InputSlot(-1, 1), moveFrames: 10);
-        foreach (var key in new[] { Key.One, Key.Left, Key.Enter })
+        // Enter and Space are the menu's own: they press the focused button (Resume).
+        foreach (var key in new[] { Key.One, Key.Two, Key.Backspace })
             Tap(game, key);
         game.Host.StepSeconds(1);
 
@@ -170,6 +171,106 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Esc_then_Enter_resumes_from_the_focus_that_starts_on_Resume()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        var menu = Menu(game)!;
+        var focus = menu.GameObject.GetComponent<MenuFocus>()!;
+        Assert.Same(menu.ResumeButton, focus.Focused);
+        Assert.True(focus.Ring!.IsActiveAndEnabled);
+
+        Tap(game, Key.Enter);
+
+        Assert.Null(Menu(game));
+        Assert.Equal(1f, game.Scene.Clock.TimeScale);
+        game.Host.Step(2);
+        // The Enter that resumed is not taken by the board as well.
+        Assert.False(InputManager.instance.HeldByKeys);
+        Assert.True(game.InputOpen);
+    }
+
+    [Fact]
+    public void Esc_Down_three_times_and_Enter_switch_the_sound_off_and_the_save_holds_it()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        var menu = Menu(game)!;
+        for (var i = 0; i < 3; i++)
+            Tap(game, Key.Down);
+        Assert.Same(menu.SoundButton, menu.GameObject.GetComponent<MenuFocus>()!.Focused);
+
+        Tap(game, Key.Enter);
+
+        Assert.False(game.Progress.sfxOn);
+        Assert.Equal("Sound\nOff", Label(menu.SoundButton));
+        Assert.NotNull(Menu(game));
+        game.Host.Quit();
+        var saved = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(game.DataFolder, "kxpp"))));
+        Assert.Contains("\"sfxOn\":false", saved);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down }, "RestartButton")]
+    [InlineData(new[] { Key.S, Key.S }, "HowToPlayButton")]
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab, Key.Tab }, "MusicButton")]
+    [InlineData(new[] { Key.Up }, "QuitButton")]
+    [InlineData(new[] { Key.W, Key.W }, "StatisticsButton")]
+    public void Up_Down_W_S_and_Tab_walk_the_menu_round_its_ends(Key[] taps, string focused)
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        foreach (var key in taps)
+            Tap(game, key);
+        Assert.Equal(focused, Menu(game)!.GameObject.GetComponent<MenuFocus>()!.Focused!.GameObject.Name);
+
+        // Shift+Tab goes one back.
+        game.Host.Keys.Hold(Key.Shift);
+        Tap(game, Key.Tab);
+        game.Host.Keys.Release(Key.Shift);
+        var items = Menu(game)!.GameObject.GetComponent<MenuFocus>()!;
+        Assert.NotEqual(focused, items.Focused!.GameObject.Name);
+    }
+
+    [Fact]
+    public void The_gamepad_walks_the_menu_opens_a_card_and_B_comes_back_to_the_menu_then_to_the_game()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Pad(game, PadButton.Start);
+        Assert.NotNull(Menu(game));
+        Pad(game, PadButton.Down);
+        Pad(game, PadButton.Down);
+        Pad(game, PadButton.A);
+        var card = game.Scene.FindFirst<MenuCard>();
+        Assert.NotNull(card);
+        Assert.Same(card!.BackButton, card.GameObject.GetComponent<MenuFocus>()!.Focused);
+
+        // Enter on the card's Back closes it; the menu's focus is where it was.
+        Tap(game, Key.Enter);
+        Assert.Null(game.Scene.FindFirst<MenuCard>());
+        Assert.Equal("HowToPlayButton", Menu(game)!.GameObject.GetComponent<MenuFocus>()!.Focused!.GameObject.Name);
+
+        Pad(game, PadButton.B);
+        Assert.Null(Menu(game));
+        Assert.True(game.InputOpen);
+    }
+
+    [Fact]
+    public void The_pointer_moving_over_a_button_moves_the_same_focus()
+    {
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        Tap(game, Key.Escape);
+        var menu = Menu(game)!;
+        var rect = menu.StatisticsButton!.GameObject.GetComponent<RectTransform>()!;
+        game.Host.Pointer.MoveTo(rect.Canvas!.CanvasToScreen(rect.CanvasRect.Center));
+        game.Host.Step(2);
+        Assert.Same(menu.StatisticsButton, menu.GameObject.GetComponent<MenuFocus>()!.Focused);
+
+        Tap(game, Key.Space);
+        Assert.NotNull(game.Scene.FindFirst<StatisticsCard>());
+    }
+
+    [Fact]
     public void M_mutes_and_unmutes_the_sound()
     {
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
@@ -199,9 +300,10 @@ public class PauseMenuTests
         Assert.NotSame(old, game.Scene);
         Assert.Null(Menu(game));
         Assert.Equal(1f, game.Scene.Clock.TimeScale);
-        Assert.False(GameManager.instance.Progress.levelSaved);
         game.Host.StepSeconds(1);
         Assert.True(game.InputOpen);
+        // A new board, not the one in play resumed (the save follows the new level as soon as it starts).
+        Assert.NotEqual("0 1 2 / 3 4 5 / 6 7 8", game.BoardText());
     }
 
     [Fact]
@@ -253,6 +355,13 @@ public class PauseMenuTests
     internal static void Tap(TestGame game, Key key)
     {
         game.Host.Keys.Tap(key);
+        game.Host.Step(2);
+    }
+
+    /// <summary>A gamepad button tapped within one frame.</summary>
+    internal static void Pad(TestGame game, PadButton button)
+    {
+        game.Host.Gamepad.Tap(button);
         game.Host.Step(2);
     }
 

@@ -3,7 +3,7 @@ using Pushfall.Flow;
 using Pushfall.Input;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Pointing;
+namespace Pushfall.Tests.Input;
 
 public class DragAndSnapTests
 {

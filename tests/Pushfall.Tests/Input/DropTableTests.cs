@@ -2,7 +2,7 @@ using System.Numerics;
 using Pushfall.Input;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Pointing;
+namespace Pushfall.Tests.Input;
 
 /// <summary>A node let go over a free arrow pushes, whichever tray place it came from, at any frame rate.</summary>
 public class DropTableTests

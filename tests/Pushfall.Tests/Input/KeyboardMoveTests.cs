@@ -4,7 +4,7 @@ using Pushfall.Input;
 using Pushfall.Tests.Hud;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Pointing;
+namespace Pushfall.Tests.Input;
 
 /// <summary>Moves made with the keys and the gamepad go the mouse's way: the same messages, the same board.</summary>
 public class KeyboardMoveTests
@@ -79,7 +79,7 @@ public class KeyboardMoveTests
             if (game.InputOpen)
                 break;
             Assert.False(InputManager.instance.HeldByKeys);
-            Assert.Empty(game.Messages.Named(Flow.Message.OnInputStartedFeedback));
+            Assert.Empty(game.Messages.Named(Pushfall.Flow.Message.OnInputStartedFeedback));
         }
 
         Assert.InRange(refused, 20, 599);

@@ -3,7 +3,7 @@ using Pushfall.Input;
 using Pushfall.Tests.Hud;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Pointing;
+namespace Pushfall.Tests.Input;
 
 /// <summary>A press and a release that fall in one frame (a touchpad tap, a quick click) count as one click.</summary>
 public class QuickClickTests
@@ -35,7 +35,7 @@ public class QuickClickTests
         game.Host.Step();
         game.Host.StepSeconds(0.3f);
 
-        Assert.Single(game.Messages.Named(Flow.Message.OnInputStartedFeedback));
+        Assert.Single(game.Messages.Named(Pushfall.Flow.Message.OnInputStartedFeedback));
         Assert.False(InputManager.instance.IsDragInProgress);
         Assert.Equal(home, node.Transform.Position);
         Assert.Equal(1f, node.NodeText!.Transform.LocalScale.X, 3);

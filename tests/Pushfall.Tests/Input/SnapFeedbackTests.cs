@@ -4,7 +4,7 @@ using Pushfall.Engine;
 using Pushfall.Input;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Pointing;
+namespace Pushfall.Tests.Input;
 
 /// <summary>What a player sees of a snap: the node settles with a punch and the guide line covers the board only.</summary>
 public class SnapFeedbackTests

@@ -83,30 +83,44 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(KnownRecordFile, File.ReadAllText(data.SaveFile));
     }
 
-    public static TheoryData<string, string, bool, int, bool, bool, bool> ReadingCases => new()
+    /// <summary>What a read keeps of a file it cannot take whole.</summary>
+    public enum Kept
+    {
+        /// <summary>Nothing: the file is read as it stands.</summary>
+        Nothing,
+
+        /// <summary>The file is renamed aside and a new record written in its place.</summary>
+        Aside,
+
+        /// <summary>The saved level is dropped: a copy of the file is kept aside, and the file stays until the next save.</summary>
+        Copy,
+    }
+
+    public static TheoryData<string, string, bool, int, bool, Kept, bool> ReadingCases => new()
     {
         // case, file content (raw: as it stands; otherwise JSON that is Base64-encoded first),
-        // then: musicOn, coins, levelSaved, kxpp.corrupt exists, one line logged
-        { "missing members are zero", """{"coins":5}""", false, 5, false, false, false },
-        { "unknown members are ignored", """{"gems":9,"coins":5,"musicOn":true,"appQuitDateTime":"x"}""", true, 5, false, false, false },
-        { "a level snapshot in any member order", """{"levelProgress":{"Nodes":[11],"LevelSize":1},"levelSaved":true,"coins":5}""", false, 5, true, false, false },
-        { "a node value out of range drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,12]}}""", false, 5, false, false, true },
-        { "a negative level size drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":-3}}""", false, 5, false, false, true },
-        { "too many nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"Nodes":[0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0]}}""", false, 5, false, false, true },
-        { "too many tray nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"TrayNodes":[0,0,0,0,0,0,0,0,0]}}""", false, 5, false, false, true },
-        { "a wrong type inside the level drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"ExtraMoves":"two"}}""", false, 5, false, false, true },
-        { "a member of the wrong type starts anew", """{"coins":"many"}""", true, 0, false, true, true },
-        { "JSON that is not an object starts anew", "[1,2,3]", true, 0, false, true, true },
-        { "base64 of garbage starts anew", "hello, world", true, 0, false, true, true },
-        { "raw:text that is not base64 starts anew", "raw:not base64!", true, 0, false, true, true },
-        { "raw:an empty file starts anew", "raw:", true, 0, false, false, false },
-        { "negative counters are read as 0", """{"coins":-5,"musicOn":true}""", true, 0, false, false, true },
-        { "counters that would wrap in play are clamped", """{"coins":2147483000,"musicOn":true}""", true, 1_000_000_000, false, false, true },
+        // then: musicOn, coins, levelSaved, what is kept as kxpp.corrupt, one line logged
+        { "missing members are zero", """{"coins":5}""", false, 5, false, Kept.Nothing, false },
+        { "unknown members are ignored", """{"gems":9,"coins":5,"musicOn":true,"appQuitDateTime":"x"}""", true, 5, false, Kept.Nothing, false },
+        { "a level snapshot in any member order", """{"levelProgress":{"Nodes":[11],"LevelSize":1},"levelSaved":true,"coins":5}""", false, 5, true, Kept.Nothing, false },
+        { "a node value out of range drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":3,"Nodes":[0,12]}}""", false, 5, false, Kept.Copy, true },
+        { "a negative level size drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"LevelSize":-3}}""", false, 5, false, Kept.Copy, true },
+        { "too many nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"Nodes":[0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0]}}""", false, 5, false, Kept.Copy, true },
+        { "too many tray nodes drop only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"TrayNodes":[0,0,0,0,0,0,0,0,0]}}""", false, 5, false, Kept.Copy, true },
+        { "a wrong type inside the level drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"ExtraMoves":"two"}}""", false, 5, false, Kept.Copy, true },
+        { "a counter past any int inside the level drops only the level", """{"coins":5,"levelSaved":true,"levelProgress":{"ExtraMoves":3000000000}}""", false, 5, false, Kept.Copy, true },
+        { "a member of the wrong type starts anew", """{"coins":"many"}""", true, 0, false, Kept.Aside, true },
+        { "JSON that is not an object starts anew", "[1,2,3]", true, 0, false, Kept.Aside, true },
+        { "base64 of garbage starts anew", "hello, world", true, 0, false, Kept.Aside, true },
+        { "raw:text that is not base64 starts anew", "raw:not base64!", true, 0, false, Kept.Aside, true },
+        { "raw:an empty file starts anew", "raw:", true, 0, false, Kept.Nothing, false },
+        { "negative counters are read as 0", """{"coins":-5,"musicOn":true}""", true, 0, false, Kept.Nothing, true },
+        { "counters that would wrap in play are clamped", """{"coins":2147483000,"musicOn":true}""", true, 1_000_000_000, false, Kept.Nothing, true },
     };
 
     [Theory]
     [MemberData(nameof(ReadingCases))]
-    public void Reading(string name, string content, bool musicOn, int coins, bool levelSaved, bool corrupt, bool logged)
+    public void Reading(string name, string content, bool musicOn, int coins, bool levelSaved, Kept kept, bool logged)
     {
         var raw = content.StartsWith("raw:", StringComparison.Ordinal);
         var fileText = raw ? content[4..] : Convert.ToBase64String(Encoding.UTF8.GetBytes(content));
@@ -120,12 +134,13 @@ public sealed class SaveFileTests : IDisposable
         Assert.NotNull(p.levelProgress.TrayNodes);
         if (!levelSaved)
             Assert.Equal((0, 0), (p.levelProgress.LevelSize, p.levelProgress.Nodes.Count));
-        Assert.Equal(corrupt, File.Exists(data.CorruptFile));
-        if (corrupt)
-        {
+        Assert.Equal(kept != Kept.Nothing, File.Exists(data.CorruptFile));
+        if (kept != Kept.Nothing)
             Assert.Equal(fileText, File.ReadAllText(data.CorruptFile));
+        if (kept == Kept.Aside)
             Assert.Equal(NewRecordFile, File.ReadAllText(data.SaveFile));
-        }
+        if (kept == Kept.Copy)
+            Assert.Equal(fileText, File.ReadAllText(data.SaveFile));
         Assert.Equal(logged ? 1 : 0, data.Lines.Count);
     }
 
@@ -188,7 +203,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     // Makes the hostile thing at path; returns what it is, to compare after it was moved.
-    private static string Make(Hostile kind, string path)
+    internal static string Make(Hostile kind, string path)
     {
         switch (kind)
         {
@@ -218,7 +233,7 @@ public sealed class SaveFileTests : IDisposable
         return Describe(path);
     }
 
-    private static string Describe(string path)
+    internal static string Describe(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null)

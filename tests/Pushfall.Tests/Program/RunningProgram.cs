@@ -79,6 +79,29 @@ internal sealed class RunningProgram : IDisposable
         }
     }
 
+    /// <summary>True when the program holds <paramref name="path"/> open (the data folder, once it holds its lock).</summary>
+    public bool HoldsOpen(string path)
+    {
+        try
+        {
+            foreach (var fd in Directory.EnumerateFileSystemEntries($"/proc/{process.Id}/fd"))
+                if (new FileInfo(fd).LinkTarget == path)
+                    return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The program ended meanwhile.
+        }
+        return false;
+    }
+
+    /// <summary>Ends the program at once with SIGKILL, as a crash would: nothing of it runs any more.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     /// <summary>Sends a signal by name ("TERM", "HUP").</summary>
     public void Signal(string name)
     {

@@ -3,7 +3,7 @@ using Pushfall.Input;
 using Pushfall.Rules;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Turns;
+namespace Pushfall.Tests.Rules;
 
 public class CoreEquivalenceTests
 {

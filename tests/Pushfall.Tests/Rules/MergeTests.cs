@@ -2,7 +2,7 @@ using Pushfall.Flow;
 using Pushfall.Rules;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Turns;
+namespace Pushfall.Tests.Rules;
 
 public class MergeTests
 {

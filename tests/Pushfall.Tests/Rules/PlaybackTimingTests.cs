@@ -1,7 +1,7 @@
 using Pushfall.Flow;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Turns;
+namespace Pushfall.Tests.Rules;
 
 public class PlaybackTimingTests
 {

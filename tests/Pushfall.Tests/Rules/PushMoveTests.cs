@@ -1,7 +1,7 @@
 using Pushfall.Presentation;
 using Pushfall.Tests.Support;
 
-namespace Pushfall.Tests.Turns;
+namespace Pushfall.Tests.Rules;
 
 public class PushMoveTests
 {

@@ -119,11 +119,11 @@ public class TutorialTests
     public void Step_1_points_at_the_slot_left_of_row_1_and_keeps_it_the_only_one_open_only_after_a_merging_move(string tray, bool restricted)
     {
         using var game = StartTutorial(tray, "one", "two", "three");
-        var lives = Rules.GameplayManager.instance.playerLifes;
+        var lives = Pushfall.Rules.GameplayManager.instance.playerLifes;
 
         game.Play(1, 1, -1);
 
-        Assert.Equal(restricted ? lives : lives - 1, Rules.GameplayManager.instance.playerLifes);
+        Assert.Equal(restricted ? lives : lives - 1, Pushfall.Rules.GameplayManager.instance.playerLifes);
         var manager = Manager(game);
         Assert.Equal(1, manager.TutorialStep);
         Assert.Equal("two", Assert.Single(Live<TutorialScreen>(game)).TutorialText!.Value);
@@ -259,7 +259,9 @@ public class TutorialTests
         game.Play(1, FirstSlot.X, FirstSlot.Y);
         Assert.Equal(1, Manager(game).TutorialStep);
 
+        // Past the first step, Restart asks first.
         game.Click(game.Hud().RestartButton);
+        game.Click(game.Hud().RestartYesButton);
         game.Host.StepSeconds(0.5f);
 
         var manager = Manager(game);

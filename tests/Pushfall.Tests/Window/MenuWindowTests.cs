@@ -26,9 +26,10 @@ public sealed class MenuWindowTests
         using var run = running.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
         var shot = run.LoadScreenshot("menu.png");
-        // Resume is the accent's yellow; Quit a dark plum; both stand out of the dimmed game.
+        // The focus starts on Resume: its white ring stands just outside it; Quit is a dark plum; both stand out of
+        // the dimmed game.
         var (r, g, b, _) = shot.PixelAt((int)resume.X, (int)resume.Y);
-        Assert.True(r > 230 && g > 170 && b < 130, $"Resume at {resume} shows ({r}, {g}, {b})");
+        Assert.True(r > 220 && g > 220 && b > 220, $"Resume's focus ring at {resume} shows ({r}, {g}, {b})");
         (r, g, b, _) = shot.PixelAt((int)quit.X, (int)quit.Y);
         Assert.True(r is > 70 and < 110 && b is > 55 and < 95 && g < 60, $"Quit at {quit} shows ({r}, {g}, {b})");
         Assert.True(File.Exists(run.PathOf("statistics.json")));
@@ -45,7 +46,10 @@ public sealed class MenuWindowTests
         game.Scene.ScreenSize = new System.Numerics.Vector2(540, 960);
         PauseMenuTests.Tap(game, Key.Escape);
         var menu = PauseMenuTests.Menu(game)!;
-        return (Point(menu.ResumeButton!), Point(menu.QuitButton!));
+        var ring = menu.GameObject.GetComponent<Pushfall.Gui.MenuFocus>()!.Ring!.Rect!;
+        var around = ring.CanvasRect;
+        var onRing = ring.Canvas!.CanvasToScreen(new System.Numerics.Vector2(around.X + 3, around.Y + around.Height * 0.5f));
+        return (onRing, Point(menu.QuitButton!));
 
         static System.Numerics.Vector2 Point(Button button)
         {

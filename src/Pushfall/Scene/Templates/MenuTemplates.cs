@@ -51,12 +51,23 @@ internal static class MenuStyle
     public static Button Wide(Engine.Scene scene, Transform card, string name, float y, string caption, Color fill, Color text) =>
         Ui.Button(scene, name, card, Top, new Vector2(0, y), new Vector2(680, 120), caption, 52, fill, text);
 
+    /// <summary>The white ring of a focus, drawn over the controls it rings: build it after them, beside them.</summary>
+    public static MenuFocus Focus(Engine.Scene scene, SceneObject owner, Transform controls)
+    {
+        var ring = Ui.Image(scene, "FocusRing", controls, Centre, Vector2.Zero, Vector2.Zero, Color.White, 0);
+        ring.Outline = 6;
+        ring.RaycastTarget = false;
+        var focus = owner.AddComponent<MenuFocus>();
+        focus.Ring = ring;
+        return focus;
+    }
+
     /// <summary>The back button at the foot of a card.</summary>
     public static Button Back(Engine.Scene scene, Transform card) =>
         Ui.Button(scene, "BackButton", card, Bottom, new Vector2(0, 100), new Vector2(420, 116), "Back", 52, Palette.Accent, Palette.Background);
 }
 
-/// <summary>The pause menu: Resume, Restart, How to play, the three switches, Statistics and Quit over a dim.</summary>
+/// <summary>The pause menu: Resume, Restart, How to play, the three switches, the volume, Statistics and Quit over a dim.</summary>
 public sealed class PauseMenuTemplate : ScreenTemplate
 {
     /// <inheritdoc />
@@ -69,18 +80,25 @@ public sealed class PauseMenuTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 400);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1240)).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1370)).Transform;
         MenuStyle.Title(scene, card, "Paused");
         var menu = root.AddComponent<PauseMenu>();
-        menu.ResumeButton = MenuStyle.Wide(scene, card, "ResumeButton", -250, "Resume", Palette.Accent, Palette.Background);
+        menu.ResumeButton = MenuStyle.Wide(scene, card, "ResumeButton", -250, "Resume", HudPalette.Button, Palette.Text);
         menu.RestartButton = MenuStyle.Wide(scene, card, "RestartButton", -400, "Restart", HudPalette.Button, Palette.Text);
         menu.HowToPlayButton = MenuStyle.Wide(scene, card, "HowToPlayButton", -550, "How to play", HudPalette.Button, Palette.Text);
         menu.SoundButton = Switch(scene, card, "SoundButton", -230);
         menu.MusicButton = Switch(scene, card, "MusicButton", 0);
         menu.VibrationButton = Switch(scene, card, "VibrationButton", 230);
-        menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -890, "Statistics", HudPalette.Button, Palette.Text);
-        menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1040, "Quit", MenuStyle.Quit, Palette.Text);
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 55), new Vector2(800, 50), "Esc resume - M mute - F11 full screen - Ctrl+Q quit", 30, Palette.MutedText);
+        menu.VolumeDownButton = Ui.Button(scene, "VolumeDownButton", card, MenuStyle.Top, new Vector2(-250, -890), new Vector2(180, 110), "-", 60, HudPalette.Button, Palette.Text);
+        menu.VolumeText = Ui.Text(scene, "VolumeText", card, MenuStyle.Top, new Vector2(0, -890), new Vector2(300, 110), "", 48, Palette.Text);
+        menu.VolumeUpButton = Ui.Button(scene, "VolumeUpButton", card, MenuStyle.Top, new Vector2(250, -890), new Vector2(180, 110), "+", 60, HudPalette.Button, Palette.Text);
+        menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -1020, "Statistics", HudPalette.Button, Palette.Text);
+        menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1170, "Quit", MenuStyle.Quit, Palette.Text);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 55), new Vector2(800, 50), "Arrows move - Enter choose - Esc resume - M mute", 30, Palette.MutedText);
+        // The keys walk the rows top to bottom, the switches left to right; a new row adds its control in its place.
+        var focus = MenuStyle.Focus(scene, root, card);
+        focus.Items.AddRange(new[] { menu.ResumeButton, menu.RestartButton, menu.HowToPlayButton, menu.SoundButton, menu.MusicButton, menu.VibrationButton, menu.VolumeDownButton, menu.VolumeUpButton, menu.StatisticsButton, menu.QuitButton });
+        focus.BackButton = menu.ResumeButton;
         menu.SwitchOnColor = Palette.Accent;
         menu.SwitchOnTextColor = Palette.Background;
         menu.SwitchOffColor = MenuStyle.SwitchOff;
@@ -136,8 +154,18 @@ public sealed class HowToPlayTemplate : ScreenTemplate
         }
         Ui.Text(scene, "PlayKeys", card, MenuStyle.Bottom, new Vector2(0, 245), new Vector2(840, 50), "1 2 3 pick - arrows move - Enter push - Backspace back", 32, Palette.MutedText);
         Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 200), new Vector2(840, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
-        root.AddComponent<MenuCard>().BackButton = MenuStyle.Back(scene, card);
+        AddBack(scene, root, card);
         return root;
+    }
+
+    /// <summary>A card's back button, focused and pressed by Esc.</summary>
+    internal static void AddBack(Engine.Scene scene, SceneObject root, Transform card)
+    {
+        var back = MenuStyle.Back(scene, card);
+        root.AddComponent<MenuCard>().BackButton = back;
+        var focus = MenuStyle.Focus(scene, root, card);
+        focus.Items.Add(back);
+        focus.BackButton = back;
     }
 
     // A column pushed up from the tray: before, and after with the top tile falling away.
@@ -213,7 +241,7 @@ public sealed class StatisticsTemplate : ScreenTemplate
         stats.MergesMadeText = Line(scene, card, row++, "Merges made");
         stats.LongestComboText = Line(scene, card, row++, "Longest combo");
         stats.TimePlayedText = Line(scene, card, row, "Time played");
-        root.AddComponent<MenuCard>().BackButton = MenuStyle.Back(scene, card);
+        HowToPlayTemplate.AddBack(scene, root, card);
         stats.Refresh();
         return root;
     }
