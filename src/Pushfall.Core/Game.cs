@@ -104,6 +104,9 @@ public sealed partial class Game
     /// <summary>Experience gathered towards the next player level.</summary>
     public int Experience => currentExp;
 
+    /// <summary>The experience the player's current level needs to rise.</summary>
+    public int ExperienceToLevelUp => Rules.ExperienceToLevelUp(playerLevel);
+
     /// <summary>Every point of experience this game has earned, over all levels.</summary>
     public long TotalExperience => totalExperience;
 

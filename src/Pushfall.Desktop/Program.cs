@@ -17,6 +17,9 @@ internal static class Program
     /// <summary>Exit code when the screenshot asked for could not be written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>Exit code of a replay that reached another state than the recording.</summary>
+    public const int ReplayDivergedExitCode = 5;
+
     // How long a quit asked for by a signal may take before the program ends without saving.
     private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
 
@@ -25,6 +28,9 @@ internal static class Program
     private static readonly RunStats Stats = new();
     private static int watchdogStarted;
     private static DataFolderLock? folderLock;
+    private static Core.LevelRecording? replay;
+    private static Input.Replay? replayDriver;
+    private static string? replayFolder;
     private static readonly List<PosixSignalRegistration> signals = new();
 
     private static int Main(string[] args)
@@ -94,7 +100,7 @@ internal static class Program
             Log.Info("Pushfall quit normally");
             if (options.Stats)
                 Console.WriteLine(Stats.Line());
-            return 0;
+            return replay == null ? 0 : ReplayEnded();
         }
         catch (Exception e)
         {
@@ -105,10 +111,44 @@ internal static class Program
         finally
         {
             window?.Dispose();
+            // Every write on its way lands before the folder is let go to another game.
+            Storage.WaitForBackgroundWrites();
             Log.CloseFile();
             folderLock?.Dispose();
             foreach (var registration in signals)
                 registration.Dispose();
+            if (replayFolder != null)
+                DeleteQuietly(replayFolder);
+        }
+    }
+
+    // The replay's line: on stdout when it played every move as recorded, else on stderr with its exit code.
+    private static int ReplayEnded()
+    {
+        var driver = replayDriver;
+        if (driver is { Outcome: Input.ReplayOutcome.Done })
+        {
+            Console.WriteLine(driver.Message);
+            return 0;
+        }
+        if (driver is { Outcome: Input.ReplayOutcome.Diverged })
+        {
+            Console.Error.WriteLine(driver.Message);
+            return ReplayDivergedExitCode;
+        }
+        Console.Error.WriteLine($"replay: stopped after {driver?.MovesPlayed ?? 0} of {replay!.Moves.Count} moves");
+        return 1;
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind holds nothing of the player's.
         }
     }
 
@@ -133,6 +173,7 @@ internal static class Program
     {
         context.Cancel = true;
         quitSignalled = true;
+        RaylibBackend.Wake();
         if (Interlocked.Exchange(ref watchdogStarted, 1) == 0)
         {
             var signal = context.Signal;
@@ -169,7 +210,18 @@ internal static class Program
         var options = LaunchOptions.Parse(args, out var exitCode);
         if (options == null)
             return (null, null, exitCode);
-        Storage.DataFolder = options.DataDir ?? Storage.DefaultDataFolder;
+        if (options.Replay != null)
+        {
+            replay = Input.Replay.Load(options.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"Pushfall.Desktop: {replayProblem}");
+                return (null, null, 2);
+            }
+            // A folder of its own, removed at exit: the replay never reads or writes the player's save.
+            replayFolder = Directory.CreateTempSubdirectory("pushfall-replay-").FullName;
+        }
+        Storage.DataFolder = replayFolder ?? options.DataDir ?? Storage.DefaultDataFolder;
         // Taken before anything in the folder is written: a second game there would overwrite this one's saves.
         var locked = DataFolderLock.TryTake(Storage.DataFolder, out folderLock, out var lockProblem);
         if (locked == DataFolderLock.Outcome.HeldElsewhere)
@@ -194,8 +246,10 @@ internal static class Program
 
     private static Engine.Scene Compose(LaunchOptions options)
     {
-        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
+        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy, Replay = replay });
         Stats.Watch(scene);
+        // Kept here: the scene's objects are gone once it has quit.
+        replayDriver ??= scene.FindFirst<Input.Replay>();
         return scene;
     }
 
@@ -214,6 +268,7 @@ internal static class Program
         // The sound device opens on a worker after the first frame: the window need not wait for it.
         using var audio = new DeferredAudioOutput(() => new RaylibAudioOutput());
         AudioSource.Output = audio;
+        var frameLog = FrameWorkLog.FromEnvironment();
         try
         {
             backend.Window.Restore(WindowPlacement.Load());
@@ -224,10 +279,16 @@ internal static class Program
                 // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
                 // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
                 // the scene to quit, which the host does after the frame.
-                var last = quitSignalled || frames + 1 == options.Frames;
+                var last = quitSignalled || frames + 1 == options.Frames || replayDriver is { Outcome: not Input.ReplayOutcome.Playing };
                 if (last && options.Screenshot != null)
+                {
                     backend.RequestScreenshot(options.Screenshot);
+                    host.RequestDraw();
+                }
+                var notDrawn = host.FramesNotDrawn;
                 host.RunFrame(backend.FrameTime);
+                if (host.FramesNotDrawn == notDrawn)
+                    frameLog?.Add(backend.LastFrameWork);
                 Stats.Frame(host.Scene);
                 if (frames == 0 && !last)
                     audio.Open();
@@ -235,8 +296,11 @@ internal static class Program
                 frames++;
                 if (last)
                     host.Quit();
+                else if (host.IsStill && options.Frames == null)
+                    Rest(host, backend, audio);
             }
             backend.Window.Save();
+            frameLog?.Write();
             return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally
@@ -244,6 +308,30 @@ internal static class Program
             AudioSource.Output = new SilentAudioOutput();
         }
     }
+
+    // Nothing moves and nobody plays: wait for input or the next timer instead of running frames. A run that counts its
+    // frames (--frames) runs them instead, each one not drawn. The sound device is looked after while waiting, as
+    // long as it asks (still opening, or its first second).
+    private static void Rest(GameHost host, RaylibBackend backend, DeferredAudioOutput audio)
+    {
+        var waited = 0f;
+        while (!quitSignalled)
+        {
+            var left = host.SecondsUntilDue - waited;
+            if (left <= 0)
+                break;
+            var updating = audio.NeedsUpdates;
+            var span = backend.WaitForInput(updating ? MathF.Min(left, AudioUpdatePeriod) : left);
+            waited += span;
+            audio.Update();
+            if (!updating || backend.WaitEndedEarly)
+                break;
+        }
+        host.PassStillTime(waited);
+    }
+
+    // How often a still game wakes for a sound device that asks to be looked after.
+    private const float AudioUpdatePeriod = 0.1f;
 
     private static void RunHeadless(LaunchOptions options, Engine.Scene scene)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,16 +8,35 @@ namespace Pushfall.Engine.Raylib;
 
 /// <summary>
 /// Plays clips on the machine's sound device. Each clip becomes a Raylib sound once, with a few aliases that share
-/// its samples so that one-shots of the same clip overlap. A looping clip (the music) streams: <see cref="Update"/>
-/// hands the device the next piece of it each frame. Without a device it stays silent and never fails.
+/// its samples so that one-shots of the same clip overlap. A looping clip (the music) streams from the device's own
+/// thread, fading in and out. Everything passes the master limiter, then the master volume. Without a device it
+/// stays silent and never fails. A device that sets no pace (ALSA's null device, a pipe nobody reads in time) takes
+/// sound as fast as the mixer makes it, a whole core for nothing anyone hears: found in the first second, it is
+/// closed, and the game plays silently from then on.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
 
+    // Raylib mixes in 32-bit float stereo at the device's rate (48 kHz here) and calls the processor without a
+    // context, so the limiter is shared.
+    private static readonly Limiter MasterLimiter = new(48000, 2);
+    private const float CentreMakeUp = 1f / 0.6875f;
+
+    // A device running this many times faster than real time (at the highest usual rate) has no clock.
+    private const double UnpacedRatio = 8;
+    private const double UsualRate = 48000;
+    private const double PaceCheckSeconds = 1;
+
+    // Frames mixed for the device, counted on its own thread.
+    private static long framesMixed;
+
     private readonly List<Voices> loaded = new();
     private readonly List<Loop> loops = new();
     private readonly bool ready;
+    private readonly long openedAt;
+    private bool paceChecked;
+    private bool unpaced;
     private bool disposed;
 
     /// <summary>Opens the default sound device.</summary>
@@ -25,11 +46,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
         if (!ready)
+        {
             Log.Warning("No sound device could be opened; the game plays without sound");
+            return;
+        }
+        RL.AttachAudioMixedProcessor(&Limit);
+        Interlocked.Exchange(ref framesMixed, 0);
+        openedAt = Stopwatch.GetTimestamp();
+        RL.AttachAudioMixedProcessor(&CountMixed);
     }
 
     /// <summary>True when a sound device is open.</summary>
-    public bool IsReady => ready && !disposed;
+    public bool IsReady => ready && !disposed && !unpaced;
+
+    /// <inheritdoc />
+    public bool NeedsUpdates => IsReady && !paceChecked;
 
     /// <inheritdoc />
     public void PlayOneShot(AudioClip clip, float pitch, float volume)
@@ -52,9 +83,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         foreach (var playing in loops)
         {
-            if (playing.Clip != clip)
+            if (playing.Player.Clip != clip)
                 continue;
-            RL.SetAudioStreamVolume(playing.Stream, Math.Clamp(volume, 0f, 1f));
+            playing.Player.Volume = volume;
+            playing.Player.Play();
             return;
         }
         var loop = Loop.Start(clip, volume);
@@ -65,22 +97,36 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <inheritdoc />
     public void StopLoop(AudioClip clip)
     {
-        for (var i = loops.Count - 1; i >= 0; i--)
+        foreach (var loop in loops)
         {
-            if (loops[i].Clip != clip)
-                continue;
-            loops[i].Dispose();
-            loops.RemoveAt(i);
+            if (loop.Player.Clip == clip)
+                loop.Player.Stop();
         }
     }
 
-    /// <summary>Feeds the looping clips; call once a frame, on the thread that plays.</summary>
+    /// <inheritdoc />
+    public void SetMasterVolume(float volume)
+    {
+        if (IsReady)
+            RL.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+    }
+
+    /// <summary>Lets a loop go once it has faded out; call once a frame, on the thread that plays.</summary>
     public void Update()
     {
         if (!IsReady)
             return;
-        for (var i = 0; i < loops.Count; i++)
-            loops[i].Feed();
+        if (!paceChecked)
+            CheckPace();
+        if (!IsReady)
+            return;
+        for (var i = loops.Count - 1; i >= 0; i--)
+        {
+            if (!loops[i].Player.IsSilent)
+                continue;
+            loops[i].Dispose();
+            loops.RemoveAt(i);
+        }
     }
 
     /// <inheritdoc />
@@ -89,16 +135,42 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (disposed)
             return;
         disposed = true;
-        if (!ready)
+        if (!ready || unpaced)
             return;
+        Close();
+    }
+
+    private void CheckPace()
+    {
+        var seconds = Stopwatch.GetElapsedTime(openedAt).TotalSeconds;
+        if (seconds < PaceCheckSeconds)
+            return;
+        paceChecked = true;
+        RL.DetachAudioMixedProcessor(&CountMixed);
+        var mixed = Interlocked.Read(ref framesMixed) / UsualRate;
+        if (mixed < seconds * UnpacedRatio)
+            return;
+        Log.Notice($"The sound device took {mixed:0} s of sound in {seconds:0.0} s: it sets no pace (a null device?), so it is closed and the game plays without sound");
+        Close();
+        unpaced = true;
+    }
+
+    private void Close()
+    {
         foreach (var loop in loops)
             loop.Dispose();
         loops.Clear();
         foreach (var voices in loaded)
             voices.Unload();
         loaded.Clear();
+        if (!paceChecked)
+            RL.DetachAudioMixedProcessor(&CountMixed);
+        RL.DetachAudioMixedProcessor(&Limit);
         RL.CloseAudioDevice();
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref framesMixed, frames);
 
     // ALSA writes a screenful to stderr when there is no sound card; the one warning above says all of it.
     private static void QuietAlsa()
@@ -107,6 +179,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
             ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // Runs on the device's thread, on the whole mix, with Raylib's lock held. Raylib's pan law plays a centred
+    // sound at 0.6875 on each side (-3.25 dB); the master gives that back first, so the device plays the levels the
+    // game's sounds are made at.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames)
+    {
+        var mix = new Span<float>(buffer, (int)frames * 2);
+        for (var i = 0; i < mix.Length; i++)
+            mix[i] *= CentreMakeUp;
+        MasterLimiter.Process(mix);
     }
 
     // The real handler is variadic; the extra arguments are simply not read.
@@ -150,70 +234,58 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    // A looping clip streamed in pieces of a third of a second or so, long enough that a slow frame never starves it.
+    // A looping clip streamed from the device's thread, which asks for samples as it needs them: a slow frame never
+    // starves it, and a fade starts at once. Raylib's stream callback has no context, so one loop streams at a time.
     private sealed class Loop : IDisposable
     {
-        private const int Piece = 8192;
-        private readonly short* samples;
-        private readonly int length;
-        private readonly short* piece;
-        private int position;
+        private static volatile LoopPlayer? streaming;
 
-        private Loop(AudioClip clip, AudioStream stream, short* samples, short* piece)
+        private Loop(LoopPlayer player, AudioStream stream)
         {
-            Clip = clip;
+            Player = player;
             Stream = stream;
-            this.samples = samples;
-            this.piece = piece;
-            length = clip.Samples.Length;
         }
 
-        public AudioClip Clip { get; }
+        public LoopPlayer Player { get; }
 
         public AudioStream Stream { get; }
 
         public static Loop? Start(AudioClip clip, float volume)
         {
-            // The device's own period can be longer than a default stream buffer; a piece this size is longer still.
-            RL.SetAudioStreamBufferSizeDefault(Piece);
-            var stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-            RL.SetAudioStreamBufferSizeDefault(0);
+            if (streaming != null)
+            {
+                Log.Warning($"The sound {clip.Name} cannot loop beside another");
+                return null;
+            }
+            var stream = RL.LoadAudioStream((uint)clip.SampleRate, 32, 1);
             if (!RL.IsAudioStreamValid(stream))
             {
                 Log.Warning($"The sound {clip.Name} cannot be streamed");
                 return null;
             }
-            var source = clip.Samples;
-            var samples = (short*)NativeMemory.Alloc((nuint)source.Length, sizeof(short));
-            for (var i = 0; i < source.Length; i++)
-                samples[i] = (short)(Math.Clamp(source[i], -1f, 1f) * short.MaxValue);
-            var loop = new Loop(clip, stream, samples, (short*)NativeMemory.Alloc(Piece, sizeof(short)));
-            RL.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
-            loop.Feed();
+            var player = new LoopPlayer(clip) { Volume = volume };
+            player.Play();
+            streaming = player;
+            RL.SetAudioStreamCallback(stream, &Fill);
             RL.PlayAudioStream(stream);
-            return loop;
-        }
-
-        public void Feed()
-        {
-            while (RL.IsAudioStreamProcessed(Stream))
-            {
-                for (var i = 0; i < Piece; i++)
-                {
-                    piece[i] = samples[position];
-                    if (++position == length)
-                        position = 0;
-                }
-                RL.UpdateAudioStream(Stream, piece, Piece);
-            }
+            return new Loop(player, stream);
         }
 
         public void Dispose()
         {
             RL.StopAudioStream(Stream);
             RL.UnloadAudioStream(Stream);
-            NativeMemory.Free(samples);
-            NativeMemory.Free(piece);
+            streaming = null;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        private static void Fill(void* buffer, uint frames)
+        {
+            var into = new Span<float>(buffer, (int)frames);
+            if (streaming is { } player)
+                player.Read(into);
+            else
+                into.Clear();
         }
     }
 

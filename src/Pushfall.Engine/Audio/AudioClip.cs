@@ -28,13 +28,21 @@ public interface IAudioOutput
     /// <summary>Plays a clip once at a pitch and volume, overlapping whatever plays.</summary>
     void PlayOneShot(AudioClip clip, float pitch, float volume);
 
-    /// <summary>Plays a clip over and over, seamlessly, until <see cref="StopLoop"/>; a clip already looping only changes its volume.</summary>
+    /// <summary>
+    /// Plays a clip over and over, seamlessly, fading in, until <see cref="StopLoop"/>; a clip already looping (or
+    /// fading out) goes on at this volume.
+    /// </summary>
     void PlayLoop(AudioClip clip, float volume)
     {
     }
 
-    /// <summary>Stops a looping clip; nothing when it does not loop.</summary>
+    /// <summary>Fades a looping clip out and stops it; nothing when it does not loop.</summary>
     void StopLoop(AudioClip clip)
+    {
+    }
+
+    /// <summary>Sets the gain, 0..1, of everything played, after the limiter.</summary>
+    void SetMasterVolume(float volume)
     {
     }
 
@@ -42,6 +50,9 @@ public interface IAudioOutput
     void Update()
     {
     }
+
+    /// <summary>True while <see cref="Update"/> must go on being called when no frames run (a stream to feed).</summary>
+    bool NeedsUpdates => false;
 }
 
 /// <summary>An audio output that plays nothing (no device, headless, tests).</summary>
@@ -54,8 +65,30 @@ public sealed class SilentAudioOutput : IAudioOutput
 /// <summary>A sound source: its pitch and volume apply to every clip it plays.</summary>
 public sealed class AudioSource : Component
 {
-    /// <summary>The output every source plays to; set by the host.</summary>
-    public static IAudioOutput Output { get; set; } = new SilentAudioOutput();
+    private static IAudioOutput output = new SilentAudioOutput();
+    private static float masterVolume = 1f;
+
+    /// <summary>The output every source plays to; set by the host. It takes the master volume as it stands.</summary>
+    public static IAudioOutput Output
+    {
+        get => output;
+        set
+        {
+            output = value;
+            output.SetMasterVolume(masterVolume);
+        }
+    }
+
+    /// <summary>The gain, 0..1, of everything every source plays.</summary>
+    public static float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            output.SetMasterVolume(masterVolume);
+        }
+    }
 
     /// <summary>Playback speed and pitch factor.</summary>
     public float Pitch { get; set; } = 1f;

@@ -10,6 +10,7 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
     private readonly List<(AudioClip Clip, float Volume)> waitingLoops = new();
     private Task<IAudioOutput>? opening;
     private IAudioOutput? output;
+    private float masterVolume = 1f;
     private bool disposed;
 
     /// <summary>The device's output once it is open and taken up by <see cref="Update"/>, else null.</summary>
@@ -42,6 +43,13 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
     }
 
     /// <inheritdoc />
+    public void SetMasterVolume(float volume)
+    {
+        masterVolume = volume;
+        output?.SetMasterVolume(volume);
+    }
+
+    /// <inheritdoc />
     public void StopLoop(AudioClip clip)
     {
         if (output != null)
@@ -49,6 +57,9 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
         else
             waitingLoops.RemoveAll(l => l.Clip == clip);
     }
+
+    /// <inheritdoc />
+    public bool NeedsUpdates => output?.NeedsUpdates ?? (opening != null && !disposed);
 
     /// <summary>Takes up the device once it has opened, then feeds it; call once a frame, on the thread that plays.</summary>
     public void Update()
@@ -89,6 +100,7 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
             opening = Task.FromResult<IAudioOutput>(new SilentAudioOutput());
         }
         output = opening.Result;
+        output.SetMasterVolume(masterVolume);
         foreach (var (clip, volume) in waitingLoops)
             output.PlayLoop(clip, volume);
         waitingLoops.Clear();

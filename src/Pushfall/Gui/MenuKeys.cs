@@ -7,7 +7,7 @@ namespace Pushfall.Gui;
 /// <summary>
 /// The desktop's menu keys: Esc, P or the gamepad's Start opens the pause menu; while a menu, a card or a question
 /// is on screen the topmost one's focus takes the keys, and Esc, P, B or Start goes back (Resume, Back, No);
-/// M mutes and unmutes the sound; Ctrl+Q quits, saving as a window close does.
+/// M mutes all sound and brings it back; Ctrl+Q quits, saving as a window close does.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
@@ -73,10 +73,10 @@ public sealed class MenuKeys : Behaviour
             gui.GetGUIScreen(GUIScreenType.PauseMenu, true, true);
     }
 
-    /// <summary>Flips the sound effects, and shows it on an open menu.</summary>
+    /// <summary>Mutes all sound or brings it back, and shows it on an open menu.</summary>
     public void ToggleMute()
     {
-        AudioManager.instance.SetSfxOn(!GameManager.instance.Progress.sfxOn);
+        AudioManager.instance.ToggleMute();
         OpenMenu()?.RefreshSwitches();
     }
 

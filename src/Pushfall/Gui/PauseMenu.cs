@@ -8,7 +8,8 @@ namespace Pushfall.Gui;
 
 /// <summary>
 /// The pause menu screen's component. While it is open the game's clock stands still and the board takes no input;
-/// its buttons resume, restart, open the rules and the statistics, flip the three switches and quit.
+/// its buttons resume, restart, open the rules and the statistics, flip the three switches, set the master volume
+/// and quit.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -29,6 +30,15 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>Flips the vibration (the board frame's pulse).</summary>
     public Button? VibrationButton;
+
+    /// <summary>Lowers the master volume one step.</summary>
+    public Button? VolumeDownButton;
+
+    /// <summary>Raises the master volume one step.</summary>
+    public Button? VolumeUpButton;
+
+    /// <summary>Shows the master volume.</summary>
+    public Text? VolumeText;
 
     /// <summary>Opens the statistics card.</summary>
     public Button? StatisticsButton;
@@ -67,14 +77,14 @@ public sealed class PauseMenu : Behaviour
         GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.PauseMenu);
     }
 
-    /// <summary>Restarts the game as the HUD's restart button does.</summary>
+    /// <summary>Restarts the game as the HUD's restart button does: the menu closes, and the question comes once moves were played.</summary>
     public void Restart()
     {
         var hud = Scene.FindFirst<GameplayScreen>();
         if (hud == null)
             return;
-        Release();
-        hud.RestartGame();
+        Resume();
+        hud.AskRestart();
     }
 
     /// <summary>Opens the rules card over the menu.</summary>
@@ -93,6 +103,8 @@ public sealed class PauseMenu : Behaviour
         ShowSwitch(SoundButton, "Sound", progress.sfxOn);
         ShowSwitch(MusicButton, "Music", progress.musicOn);
         ShowSwitch(VibrationButton, "Vibration", progress.hapticOn);
+        if (VolumeText != null)
+            VolumeText.Value = $"Volume {AudioManager.instance.MasterVolume}%";
     }
 
     /// <inheritdoc />
@@ -108,6 +120,8 @@ public sealed class PauseMenu : Behaviour
         OnClick(SoundButton, () => Flip(static audio => audio.SetSfxOn(!GameManager.instance.Progress.sfxOn)));
         OnClick(MusicButton, () => Flip(static audio => audio.SetMusicOn(!GameManager.instance.Progress.musicOn)));
         OnClick(VibrationButton, () => Flip(static audio => audio.SetHapticOn(!GameManager.instance.Progress.hapticOn)));
+        OnClick(VolumeDownButton, () => Flip(static audio => audio.SetMasterVolume(audio.MasterVolume - AudioManager.MasterVolumeStep)));
+        OnClick(VolumeUpButton, () => Flip(static audio => audio.SetMasterVolume(audio.MasterVolume + AudioManager.MasterVolumeStep)));
         // A timed touch lock started just before the menu opened would never run out while the clock stands still.
         var uiLock = KX_GUIEventSystemLock.instance;
         if (uiLock.IsAlive() && uiLock!.Scene == Scene && uiLock.locked)

@@ -1,5 +1,6 @@
 using Pushfall.Engine;
 using Pushfall.Flow;
+using Pushfall.Presentation.Synthesis;
 using Pushfall.Util;
 
 namespace Pushfall.Presentation;
@@ -59,8 +60,8 @@ public enum PitchType
 
 /// <summary>
 /// Feedback by sound and vibration: a tick on pick-up, a thud when a push settles, a rising chime per merge step,
-/// a shatter, the level-up, loss and bonus sounds, success on a win; and the soft music loop while music is on.
-/// The three switches live in the player's progress and are read at start.
+/// a shatter, the level-up, loss and bonus sounds, success on a win; and the music while music is on. The three
+/// switches live in the player's progress and are read at start; the master volume lives in the stored settings.
 /// </summary>
 public sealed class AudioManager : SingletonBehaviour<AudioManager>
 {
@@ -82,20 +83,27 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <summary>Effects volume.</summary>
     public float sfxVolume;
 
-    /// <summary>Pitch of a merge at combo 0.</summary>
-    public float SelectionMinPitch = 0.8f;
+    /// <summary>
+    /// Combo at which the merge chime stops rising: each step up to it is one degree of the music's scale higher, so
+    /// 8 reaches the octave.
+    /// </summary>
+    public int MaxCombo = 8;
 
-    /// <summary>Pitch of a merge at <see cref="MaxCombo"/> and above.</summary>
-    public float SelectionMaxPitch = 3f;
+    /// <summary>The stored setting of the master volume, in percent.</summary>
+    public const string MasterVolumeKey = "MasterVolume";
 
-    /// <summary>Combo at which the pitch reaches its maximum.</summary>
-    public float MaxCombo = 5f;
+    /// <summary>How far one press of the menu's volume buttons moves the master volume, in percent.</summary>
+    public const int MasterVolumeStep = 10;
 
     private int[] _randomOtherIndexes = Array.Empty<int>();
     private int playerLevelHeard = -1;
     private Task<AudioClip>? musicClip;
     private Task<SoundBank.Effects>? effects;
     private bool effectsTaken;
+    private int masterVolume = 100;
+
+    // The two switches as they stood when M silenced them, for the next M to bring back.
+    private (bool Sfx, bool Music)? beforeMute;
 
     /// <summary>The haptics plugin (the scene's frame pulse on the desktop; a recorder in tests).</summary>
     public IHaptics Haptics = new NullHaptics();
@@ -152,8 +160,42 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         GameManager.instance.Progress.hapticOn = on;
     }
 
-    /// <summary>The merge pitch for a combo.</summary>
-    public float PitchFor(int combo) => SelectionMinPitch + (SelectionMaxPitch - SelectionMinPitch) * Mathx.Clamp01(combo / MaxCombo);
+    /// <summary>
+    /// M: silences the effects and the music together; pressed again, brings both switches back as they were (with
+    /// nothing to bring back, turns both on).
+    /// </summary>
+    public void ToggleMute()
+    {
+        var progress = GameManager.instance.Progress;
+        if (progress.sfxOn || progress.musicOn)
+        {
+            beforeMute = (progress.sfxOn, progress.musicOn);
+            SetSfxOn(false);
+            SetMusicOn(false);
+            return;
+        }
+        var (sfx, music) = beforeMute ?? (true, true);
+        beforeMute = null;
+        SetSfxOn(sfx);
+        SetMusicOn(music);
+    }
+
+    /// <summary>The master volume in percent (0 to 100), kept in the stored settings.</summary>
+    public int MasterVolume => masterVolume;
+
+    /// <summary>Sets the master volume in percent and stores it.</summary>
+    public void SetMasterVolume(int percent)
+    {
+        masterVolume = Math.Clamp(percent, 0, 100);
+        Settings.SetInt(MasterVolumeKey, masterVolume);
+        ApplyMasterVolume();
+    }
+
+    /// <summary>
+    /// The pitch of the merge chime for a combo: one degree of the scale higher per step, in equal temperament, from
+    /// the chime's own note at combo 1 to <see cref="MaxCombo"/>.
+    /// </summary>
+    public float PitchFor(int combo) => Tuning.Ratio(Tuning.DegreeSemitones(Math.Clamp(combo, 1, Math.Max(1, MaxCombo)) - 1));
 
     /// <summary>Listener of "OnInputStartedFeedback": a light tap and the pick-up sound.</summary>
     public void OnInputDoneFeedback()
@@ -222,6 +264,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         sfxIsOn = progress.sfxOn;
         Haptics.Enabled = progress.hapticOn;
         playerLevelHeard = progress.PlayerLevel;
+        masterVolume = Math.Clamp(Settings.GetInt(MasterVolumeKey, 100), 0, 100);
+        ApplyMasterVolume();
         if (musicAS != null)
             musicAS.Volume = musicVolume;
         FollowMusicSwitch();
@@ -238,6 +282,9 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         }
         if (effects is { IsCompleted: true })
             TakeEffects();
+        // Sounds made on another thread are taken up in a frame: the window runs frames until they are.
+        if (!effectsTaken || (musicAS != null && musicAS.Clip == null && musicClip is not { IsCompleted: true }))
+            Scene.RequestNextFrame();
         if (musicAS != null && musicAS.Clip == null && musicClip is { IsCompletedSuccessfully: true })
         {
             musicAS.Clip = musicClip.Result;
@@ -279,6 +326,13 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         audio._clipsArray_6 ??= made.LevelUp;
         audio._clipsArray_7 ??= made.Lose;
         audio._clipsArray_8 ??= made.Bonus;
+    }
+
+    // Heard loudness follows the square of the setting more closely than the setting itself: half is about -12 dB.
+    private void ApplyMasterVolume()
+    {
+        var fraction = masterVolume / 100f;
+        AudioSource.MasterVolume = fraction * fraction;
     }
 
     private void FollowMusicSwitch()

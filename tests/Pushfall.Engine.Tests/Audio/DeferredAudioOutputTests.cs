@@ -7,12 +7,13 @@ public class DeferredAudioOutputTests
     private static readonly AudioClip Tick = new("tick", new float[8]);
 
     [Fact]
-    public void Before_the_device_opens_one_shots_are_dropped_and_loops_wait_then_start_as_they_stand()
+    public void Before_the_device_opens_one_shots_are_dropped_and_loops_and_the_master_volume_wait_then_apply_as_they_stand()
     {
         var device = new Recording();
         using var deferred = new DeferredAudioOutput(() => device);
 
         deferred.PlayOneShot(Tick, 1f, 1f);
+        deferred.SetMasterVolume(0.25f);
         deferred.PlayLoop(Music, 0.2f);
         deferred.PlayLoop(Music, 0.5f);
         deferred.PlayLoop(Other, 1f);
@@ -24,7 +25,7 @@ public class DeferredAudioOutputTests
         SpinWait.SpinUntil(() => { deferred.Update(); return deferred.Output != null; }, TimeSpan.FromSeconds(10));
         deferred.PlayOneShot(Tick, 1f, 1f);
 
-        Assert.Equal(new[] { "loop music 0.5", "update", "shot tick" }, device.Calls);
+        Assert.Equal(new[] { "master 0.25", "loop music 0.5", "update", "shot tick" }, device.Calls);
     }
 
     [Fact]
@@ -62,6 +63,8 @@ public class DeferredAudioOutputTests
         public void PlayLoop(AudioClip clip, float volume) => Calls.Add($"loop {clip.Name} {volume}");
 
         public void StopLoop(AudioClip clip) => Calls.Add($"stop {clip.Name}");
+
+        public void SetMasterVolume(float volume) => Calls.Add($"master {volume}");
 
         public void Update() => Calls.Add("update");
 

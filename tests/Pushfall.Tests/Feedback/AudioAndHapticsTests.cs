@@ -33,14 +33,15 @@ public class AudioAndHapticsTests
     }
 
     [Theory]
-    [InlineData(0, 0.8f)]
-    [InlineData(1, 1.24f)]
-    [InlineData(2, 1.68f)]
-    [InlineData(3, 2.12f)]
-    [InlineData(4, 2.56f)]
-    [InlineData(5, 3.0f)]
-    [InlineData(9, 3.0f)]
-    public void The_merge_pitch_rises_with_the_combo(int combo, float pitch)
+    [InlineData(0, 1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1.12246f)] // a whole tone
+    [InlineData(3, 1.25992f)] // a major third
+    [InlineData(4, 1.33484f)] // a fourth
+    [InlineData(5, 1.49831f)] // a fifth
+    [InlineData(8, 2f)] // the octave
+    [InlineData(12, 2f)]
+    public void The_merge_pitch_rises_with_the_combo_by_degrees_of_the_major_scale(int combo, float pitch)
     {
         using var game = TestGame.Start();
         AudioManager.instance.PlaySfxOneShotWithPitch(Sound.Merge, combo);
@@ -57,7 +58,7 @@ public class AudioAndHapticsTests
 
         for (var combo = 1; combo <= 4; combo++)
             game.Scene.Bus.Broadcast(Message.OnMergeFeedback, combo);
-        Assert.Equal(2.56f, audio.sfxAS!.Pitch, 3);
+        Assert.Equal(1.33484f, audio.sfxAS!.Pitch, 3);
         game.Scene.Bus.Broadcast(Message.OnInputStartedFeedback);
 
         Assert.Equal(new[] { "light", "medium", "heavy", "heavy", "light" }, haptics.Requests);

@@ -61,15 +61,17 @@ public sealed class GameSoundsTests : IDisposable
             .. SoundBank.LevelUp(), .. SoundBank.Lose(), .. SoundBank.Bonus()];
         foreach (var clip in effects)
         {
-            Assert.True(Peak(clip.Samples) < 0.6f, $"{clip.Name} peaks at {Peak(clip.Samples)}");
+            // Below -3 dBFS, so one sound alone never drives the master limiter.
+            Assert.True(Peak(clip.Samples) < 0.71f, $"{clip.Name} peaks at {Peak(clip.Samples)}");
             Assert.InRange(clip.Length, 0.05f, 1.2f);
         }
 
         var music = await SoundBank.Music();
         var samples = music.Samples;
         var rms = Math.Sqrt(samples.Average(s => (double)s * s));
-        Assert.True(Peak(samples) < 0.25f, $"the music peaks at {Peak(samples)}");
-        Assert.InRange(rms, 0.01, 0.08);
+        // Under the effects: about -22 dBFS RMS, its peaks well below the limiter's ceiling.
+        Assert.True(Peak(samples) < 0.5f, $"the music peaks at {Peak(samples)}");
+        Assert.InRange(rms, 0.07, 0.11);
         // The end runs on into the start as smoothly as any two neighbouring samples do.
         var largestStep = samples.Zip(samples.Skip(1), (a, b) => Math.Abs(a - b)).Max();
         Assert.True(Math.Abs(samples[^1] - samples[0]) <= largestStep);
