@@ -52,13 +52,13 @@ public static class SoundBank
     public static AudioClip[] Jump() => new[] { Finish("jump", Glide(300, 180, 0.12f, 0.5f)) };
 
     /// <summary>
-    /// The push: a soft knock as the row settles one cell in. Its body is low, but its partials and the knock on top
-    /// sit where laptop speakers play, so it is heard on them too.
+    /// The push: a soft knock as the row settles one cell in. Its body (D3 or C3, falling) is low, but its partials and
+    /// the knock on top (E5 or D5, in the key) sit where laptop speakers play, so it is heard on them too.
     /// </summary>
     public static AudioClip[] Push() => new[]
     {
-        Finish("push_a", Thud(150, 620, 0.2f, 11)),
-        Finish("push_b", Thud(135, 560, 0.21f, 12)),
+        Finish("push_a", Thud(Tuning.Hz(50), Tuning.Hz(76), 0.2f, 11)),
+        Finish("push_b", Thud(Tuning.Hz(48), Tuning.Hz(74), 0.21f, 12)),
     };
 
     /// <summary>The shatter: a short spray of glassy ticks over a breath of noise.</summary>
@@ -101,7 +101,7 @@ public static class SoundBank
         return Finish(name, samples);
     }
 
-    private static float[] Thud(float hz, float knockHz, float seconds, int seed)
+    private static float[] Thud(double hz, double knockHz, float seconds, int seed)
     {
         var n = (int)(seconds * Rate);
         var samples = new float[n];
