@@ -12,7 +12,7 @@ namespace Pushfall.Benchmarks;
 /// turns after start-up, and steady, once the runtime has stopped compiling (the tiered JIT has promoted the hot
 /// code). Per turn: time, frames, bytes allocated on every thread and log lines; per thousand turns: collections of
 /// each generation. "idle" does the same for frames of a board nobody touches. "--types" adds a sampled count of
-/// the types allocated (it slows the run a little).
+/// the types allocated (it slows the run a little). "saving" times frames with the save following play, on and off.
 /// </summary>
 internal static class AutoplayMeasure
 {
@@ -28,6 +28,8 @@ internal static class AutoplayMeasure
             return Idle(types);
         if (rest.Length > 0 && rest[0] == "debris")
             return Debris();
+        if (rest.Length > 0 && rest[0] == "saving")
+            return SavingMeasure.Run(rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 20_000);
         if (rest.Length > 0 && rest[0] == "long")
             return Long(rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 1_000_000);
         var turns = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;

@@ -82,7 +82,7 @@ public sealed partial class Game
         var reached = Next(cells[cell]);
         cells[cell] = reached;
         Emit(new GameEvent { Kind = EventKind.Merged, Phase = phase, Cell = cell, Value = reached, Combo = pass, FromStart = from, FromCount = count });
-        NodeMerged(reached, phase);
+        NodeMerged(reached, cell, phase);
         if (reached == TopValue(size))
             StartProc(new Proc { Kind = ProcKind.Bonus, Wake = now + BonusWaitMs, Cell = cell, Id = ids[cell], Value = reached });
         return count;

@@ -27,7 +27,8 @@ public sealed partial class Game
 
     /// <summary>
     /// Starts a new level <paramref name="size"/> cells wide: score 0, the configured extra moves, a fresh board
-    /// without equal neighbours, a dealt tray, and the two whole-board checks a level start runs.
+    /// without equal neighbours, a dealt tray, and one whole-board check (a fresh board has nothing to merge, so a
+    /// second one, as a resumed level runs, would find nothing either).
     /// </summary>
     public MoveResult StartLevel(int size)
     {
@@ -129,19 +130,19 @@ public sealed partial class Game
         return new MoveResult(this);
     }
 
-    /// <summary>Grants experience from outside the rules (and as much score); its result holds the experience event.</summary>
-    public MoveResult AddExperience(int amount)
+    // Experience granted without a move, for the rules' own tests of the arithmetic: nothing outside the rules earns any.
+    internal MoveResult AddExperience(int amount)
     {
         BeginCall();
         AddExp(amount, ExperienceSource.Grant, -1);
         return new MoveResult(this);
     }
 
-    /// <summary>Counts <paramref name="value"/> as reached by a merge: experience for a new highest value, maybe the 4×4 unlock.</summary>
-    public MoveResult ReachValue(int value)
+    // A value counted as reached by a merge, for the rules' own tests: experience for a new highest value, maybe the unlock.
+    internal MoveResult ReachValue(int value)
     {
         BeginCall();
-        NodeMerged(value);
+        NodeMerged(value, -1);
         return new MoveResult(this);
     }
 
@@ -303,8 +304,9 @@ public sealed partial class Game
                 {
                     if (ids[p.Cell] == p.Id && p.Value == TopValue(size))
                     {
-                        Emit(new GameEvent { Kind = EventKind.Bonus, Phase = Phase.Bonus, Cell = p.Cell, Value = p.Value });
-                        AddExp(p.Value == 11 ? Rules.Bonus4096 : Rules.Bonus2048, ExperienceSource.Bonus, p.Value, Phase.Bonus);
+                        var bonus = p.Value == 11 ? Rules.Bonus4096 : Rules.Bonus2048;
+                        Emit(new GameEvent { Kind = EventKind.Bonus, Phase = Phase.Bonus, Cell = p.Cell, Value = p.Value, Amount = bonus });
+                        AddExp(bonus, ExperienceSource.Bonus, p.Value, Phase.Bonus, p.Cell);
                         cells[p.Cell] = Empty;
                         ids[p.Cell] = 0;
                         BoardCheckDone(Phase.Bonus);
@@ -317,7 +319,7 @@ public sealed partial class Game
     private void EndMoveCheck(int combo)
     {
         Emit(new GameEvent { Kind = EventKind.MoveChecked, Phase = Phase.Move, Combo = combo });
-        AddExp(Rules.ComboExp(combo), ExperienceSource.Combo, combo, Phase.Move);
+        AddExp(Rules.ComboExp(combo), ExperienceSource.Combo, combo, Phase.Move, -1);
         BoardCheckDone(Phase.Move);
     }
 
@@ -357,13 +359,14 @@ public sealed partial class Game
         events[eventCount++] = e with { Time = now };
     }
 
-    private void AddExp(int amount, ExperienceSource source, int value, Phase phase = Phase.None)
+    private void AddExp(int amount, ExperienceSource source, int value, Phase phase = Phase.None, int cell = -1)
     {
         currentScore += amount;
         totalExperience += amount;
         var total = currentExp + amount;
         var threshold = Rules.ExperienceToLevelUp(playerLevel);
         var up = total >= threshold;
+        var passed = threshold;
         if (up)
         {
             currentExp = total - threshold;
@@ -378,22 +381,24 @@ public sealed partial class Game
             Kind = EventKind.Experience,
             Phase = phase,
             Source = source,
+            Cell = cell,
             Value = value,
             Amount = amount,
             Score = currentScore,
             Exp = currentExp,
             Level = playerLevel,
+            Threshold = Rules.ExperienceToLevelUp(playerLevel),
         });
         if (up)
-            Emit(new GameEvent { Kind = EventKind.LevelUp, Phase = phase, Level = playerLevel });
+            Emit(new GameEvent { Kind = EventKind.LevelUp, Phase = phase, Level = playerLevel, Amount = passed });
     }
 
-    private void NodeMerged(int value, Phase phase = Phase.None)
+    private void NodeMerged(int value, int cell, Phase phase = Phase.None)
     {
         if (value <= maxNodeOnLevel)
             return;
         maxNodeOnLevel = value;
-        AddExp(Rules.MaxNodeExp(value), ExperienceSource.MaxNode, value, phase);
+        AddExp(Rules.MaxNodeExp(value), ExperienceSource.MaxNode, value, phase, cell);
         if (maxNodeOnLevel == 10 && !unlocked4x4)
         {
             unlocked4x4 = true;

@@ -18,16 +18,26 @@ public enum EventKind : byte
     /// <summary>The move's routine ended with <see cref="GameEvent.Combo"/> merging passes ("OnMergeFeedbackFinal").</summary>
     MoveChecked,
 
-    /// <summary>Experience (and as much score) was earned; the counters after it are on the event.</summary>
+    /// <summary>
+    /// <see cref="GameEvent.Amount"/> experience (and as much score) was earned from <see cref="GameEvent.Source"/>
+    /// (for a combo, <see cref="GameEvent.Value"/> is its step count; for a new highest value or the bonus, the value
+    /// and its <see cref="GameEvent.Cell"/>); the counters after it are on the event.
+    /// </summary>
     Experience,
 
-    /// <summary>The player rose to level <see cref="GameEvent.Level"/>.</summary>
+    /// <summary>
+    /// The gain just before raised the player to level <see cref="GameEvent.Level"/>, passing a threshold of
+    /// <see cref="GameEvent.Amount"/>.
+    /// </summary>
     LevelUp,
 
     /// <summary>The 4×4 board was unlocked.</summary>
     Unlocked4x4,
 
-    /// <summary>The top-value node at <see cref="GameEvent.Cell"/> earned the win bonus and left the board.</summary>
+    /// <summary>
+    /// The top-value node at <see cref="GameEvent.Cell"/> earned the win bonus of <see cref="GameEvent.Amount"/> and
+    /// left the board; the experience event that pays it follows.
+    /// </summary>
     Bonus,
 
     /// <summary>A check ended and the board refills ("OnBoardCheckDone").</summary>
@@ -80,7 +90,7 @@ public enum ExperienceSource : byte
     /// <summary>The win bonus.</summary>
     Bonus,
 
-    /// <summary>Granted from outside the rules.</summary>
+    /// <summary>Granted without a move (the rules' own tests only).</summary>
     Grant,
 }
 
@@ -120,6 +130,9 @@ public readonly struct GameEvent
     /// <summary>Experience and level-up events: the player level after it.</summary>
     public int Level { get; init; }
 
+    /// <summary>Experience events: the experience the player level after it needs to rise.</summary>
+    public int Threshold { get; init; }
+
     /// <summary>Pushed: the slot of the push.</summary>
     public Slot Slot { get; init; }
 
@@ -136,9 +149,9 @@ public readonly struct GameEvent
         EventKind.Pushed => $"{Time}ms Pushed {Slot} value {Value} into {Cell}, {Amount} off",
         EventKind.Merged => $"{Time}ms Merged {Phase} pass {Combo} into {Cell} -> {Value}",
         EventKind.MergeStep or EventKind.MoveChecked => $"{Time}ms {Kind} {Phase} {Combo}",
-        EventKind.Experience => $"{Time}ms Experience {Source} +{Amount} (score {Score}, exp {Exp}, level {Level})",
-        EventKind.LevelUp => $"{Time}ms LevelUp {Level}",
-        EventKind.Bonus => $"{Time}ms Bonus {Cell} {Value}",
+        EventKind.Experience => $"{Time}ms Experience {Source} {Value} +{Amount} (score {Score}, exp {Exp}/{Threshold}, level {Level})",
+        EventKind.LevelUp => $"{Time}ms LevelUp {Level} past {Amount}",
+        EventKind.Bonus => $"{Time}ms Bonus {Cell} {Value} +{Amount}",
         EventKind.Filled => $"{Time}ms Filled {Cell} {Value}",
         EventKind.ExtraMoveSpent => $"{Time}ms ExtraMoveSpent {Amount}",
         _ => $"{Time}ms {Kind} {Phase}",

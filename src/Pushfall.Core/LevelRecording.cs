@@ -20,7 +20,7 @@ public sealed class LevelRecording
     public const string Magic = "pushfall-moves 1";
 
     /// <summary>The largest recording a reader takes, so that a wrong file (a device, a huge log) is refused quickly.</summary>
-    public const long MaxBytes = 256L * 1024 * 1024;
+    public const long MaxBytes = 32L * 1024 * 1024;
 
     /// <summary>The policy that played it.</summary>
     public string Policy { get; init; } = "";

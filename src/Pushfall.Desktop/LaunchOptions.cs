@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
 
     public bool Msaa { get; init; }
 
+    /// <summary>A recording of the simulator to play through the pointer path, or null.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>
     /// Reads the command line. Returns null when the program should stop at once with <paramref name="exitCode"/>:
     /// 0 after printing the help, 2 after one line on stderr about a bad value.
@@ -56,8 +59,10 @@ internal sealed record LaunchOptions
             Description = "At exit, print one line: frames, turns, game and wall seconds, bytes allocated, collections, peak memory",
         };
 
+        var replay = PathOption("--replay", "FILE", "Play a level the simulator recorded (--record), through the pointer, and check each state; never touches the save");
+
         var root = new RootCommand("Pushfall, a merge puzzle: drag a tray node onto an arrow at the board's edge to push a row or column in.");
-        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, msaa, stats })
+        foreach (var option in new Option[] { dataDir, seed, frames, screenshot, reset, autoplay, headless, verbose, msaa, stats, replay })
             root.Options.Add(option);
         // Only the flags above and --help: no --version, no [directives].
         for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -79,6 +84,9 @@ internal sealed record LaunchOptions
             error = $"--autoplay needs one of {string.Join(", ", Policy.Names)}, not '{policy}'";
         if (error == null && result.GetValue(headless) && result.GetValue(screenshot) != null)
             error = "--screenshot needs a window and cannot be used with --headless";
+        // A replay plays in a data folder of its own, so it can neither read nor write the player's save.
+        if (error == null && result.GetValue(replay) != null && (result.GetResult(autoplay) != null || result.GetValue(dataDir) != null || result.GetValue(reset)))
+            error = "--replay plays the recorded moves in a data folder of its own: it takes no --autoplay, --data-dir or --reset";
         if (error != null)
         {
             Console.Error.WriteLine($"Pushfall.Desktop: {error.TrimEnd('.')} (see --help)");
@@ -99,6 +107,7 @@ internal sealed record LaunchOptions
             Verbose = result.GetValue(verbose),
             Stats = result.GetValue(stats),
             Msaa = result.GetValue(msaa),
+            Replay = result.GetValue(replay),
         };
     }
 

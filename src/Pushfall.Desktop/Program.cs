@@ -17,6 +17,9 @@ internal static class Program
     /// <summary>Exit code when the screenshot asked for could not be written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>Exit code of a replay that reached another state than the recording.</summary>
+    public const int ReplayDivergedExitCode = 5;
+
     // How long a quit asked for by a signal may take before the program ends without saving.
     private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
 
@@ -25,6 +28,9 @@ internal static class Program
     private static readonly RunStats Stats = new();
     private static int watchdogStarted;
     private static DataFolderLock? folderLock;
+    private static Core.LevelRecording? replay;
+    private static Input.Replay? replayDriver;
+    private static string? replayFolder;
     private static readonly List<PosixSignalRegistration> signals = new();
 
     private static int Main(string[] args)
@@ -94,7 +100,7 @@ internal static class Program
             Log.Info("Pushfall quit normally");
             if (options.Stats)
                 Console.WriteLine(Stats.Line());
-            return 0;
+            return replay == null ? 0 : ReplayEnded();
         }
         catch (Exception e)
         {
@@ -109,6 +115,38 @@ internal static class Program
             folderLock?.Dispose();
             foreach (var registration in signals)
                 registration.Dispose();
+            if (replayFolder != null)
+                DeleteQuietly(replayFolder);
+        }
+    }
+
+    // The replay's line: on stdout when it played every move as recorded, else on stderr with its exit code.
+    private static int ReplayEnded()
+    {
+        var driver = replayDriver;
+        if (driver is { Outcome: Input.ReplayOutcome.Done })
+        {
+            Console.WriteLine(driver.Message);
+            return 0;
+        }
+        if (driver is { Outcome: Input.ReplayOutcome.Diverged })
+        {
+            Console.Error.WriteLine(driver.Message);
+            return ReplayDivergedExitCode;
+        }
+        Console.Error.WriteLine($"replay: stopped after {driver?.MovesPlayed ?? 0} of {replay!.Moves.Count} moves");
+        return 1;
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind holds nothing of the player's.
         }
     }
 
@@ -169,7 +207,18 @@ internal static class Program
         var options = LaunchOptions.Parse(args, out var exitCode);
         if (options == null)
             return (null, null, exitCode);
-        Storage.DataFolder = options.DataDir ?? Storage.DefaultDataFolder;
+        if (options.Replay != null)
+        {
+            replay = Input.Replay.Load(options.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"Pushfall.Desktop: {replayProblem}");
+                return (null, null, 2);
+            }
+            // A folder of its own, removed at exit: the replay never reads or writes the player's save.
+            replayFolder = Directory.CreateTempSubdirectory("pushfall-replay-").FullName;
+        }
+        Storage.DataFolder = replayFolder ?? options.DataDir ?? Storage.DefaultDataFolder;
         // Taken before anything in the folder is written: a second game there would overwrite this one's saves.
         var locked = DataFolderLock.TryTake(Storage.DataFolder, out folderLock, out var lockProblem);
         if (locked == DataFolderLock.Outcome.HeldElsewhere)
@@ -194,8 +243,10 @@ internal static class Program
 
     private static Engine.Scene Compose(LaunchOptions options)
     {
-        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy });
+        var scene = MainScene.Build(new GameOptions { Autoplay = options.Autoplay, AutoplayPolicy = options.AutoplayPolicy, Replay = replay });
         Stats.Watch(scene);
+        // Kept here: the scene's objects are gone once it has quit.
+        replayDriver ??= scene.FindFirst<Input.Replay>();
         return scene;
     }
 

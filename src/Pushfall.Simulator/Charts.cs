@@ -18,12 +18,12 @@ internal static class Charts
     /// <summary>The files <see cref="Write"/> makes.</summary>
     public static readonly string[] Files = ["survival.png", "score_cdf.png", "highest_value.png"];
 
-    /// <summary>Writes the charts into <paramref name="folder"/>, each under the name <paramref name="nameOf"/> gives it.</summary>
-    public static void Write(string folder, Tally tally, RunInfo run, Func<string, string> nameOf)
+    /// <summary>Writes the charts, each to the path <paramref name="pathOf"/> gives for its name.</summary>
+    public static void Write(Tally tally, RunInfo run, Func<string, string> pathOf)
     {
-        Survival(Path.Combine(folder, nameOf("survival.png")), tally, run);
-        ScoreCdf(Path.Combine(folder, nameOf("score_cdf.png")), tally, run);
-        HighestValue(Path.Combine(folder, nameOf("highest_value.png")), tally, run);
+        Survival(pathOf("survival.png"), tally, run);
+        ScoreCdf(pathOf("score_cdf.png"), tally, run);
+        HighestValue(pathOf("highest_value.png"), tally, run);
     }
 
     // The share of levels still going after k moves, on a log axis of moves; the cap ends every curve it stops.
@@ -39,11 +39,13 @@ internal static class Charts
             var xs = new List<double>();
             var ys = new List<double>();
             var max = Math.Max(1, moves[^1]);
+            var capped = s.Samples.Count(x => x.Capped);
             for (var p = 0; p <= Points; p++)
             {
-                var k = Math.Pow(max, p / (double)Points);
+                var k = p == Points ? max : Math.Pow(max, p / (double)Points);
+                // A level the cap stopped was still going when it stopped: the curve ends there, at their share.
                 xs.Add(Math.Log10(k));
-                ys.Add(100.0 * (moves.Count - UpperBound(moves, k)) / moves.Count);
+                ys.Add(100.0 * (moves.Count - UpperBound(moves, k) + (p == Points ? capped : 0)) / moves.Count);
             }
             var line = plot.Add.ScatterLine(xs.ToArray(), ys.ToArray(), Colour(i));
             Style(line, i, s, run);
@@ -57,7 +59,7 @@ internal static class Charts
         if (tally.All.Any(s => s.Capped > 0))
         {
             var capLine = plot.Add.VerticalLine(Math.Log10(run.MaxMoves), 1.5f, Colors.Gray, LinePattern.Dashed);
-            capLine.LegendText = $"move cap ({run.MaxMoves}); ▼ levels it stopped";
+            capLine.LegendText = $"move cap ({run.MaxMoves}); ▼ the levels it stopped";
         }
         LogAxis(plot.Axes.Bottom);
         plot.Axes.SetLimitsY(0, 102);
@@ -102,7 +104,7 @@ internal static class Charts
             i++;
         }
         if (tally.All.Any(s => s.Capped > 0))
-            plot.Add.Marker(double.NaN, double.NaN, MarkerShape.OpenTriangleDown, 9, Colors.Gray).LegendText = "▽ a level the move cap stopped (its score is a floor)";
+            plot.Add.Marker(double.NaN, double.NaN, MarkerShape.OpenTriangleDown, 9, Colors.Gray).LegendText = "a level the move cap stopped (its score is a floor)";
         LogAxis(plot.Axes.Bottom);
         plot.Axes.SetLimitsY(0, 102);
         Save(plot, file);

@@ -88,7 +88,7 @@ internal static class Cli
             var report = Report.Write(run, tally);
             folder.WriteAllText("report.md", report);
             folder.WriteAllText(RunFile.Name, RunFile.Write(options));
-            Charts.Write(options.Out, tally, run, folder.Temporary);
+            Charts.Write(tally, run, folder.Temporary);
             folder.Commit();
             if (movesTemporary != null)
                 File.Move(movesTemporary, options.MovesCsv!, overwrite: true);
@@ -383,7 +383,7 @@ internal static class Cli
             where = folder.Path;
             var report = Report.Write(run, tally);
             folder.WriteAllText("report.md", report);
-            Charts.Write(folder.Path, tally, run, folder.Temporary);
+            Charts.Write(tally, run, folder.Temporary);
             folder.Commit();
             output.WriteLine(report[..report.IndexOf("## Authored values", StringComparison.Ordinal)].TrimEnd());
             output.WriteLine($"joined {folders.Length} folders; written to {Path.GetFullPath(folder.Path)}");

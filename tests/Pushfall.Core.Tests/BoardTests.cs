@@ -29,6 +29,20 @@ public class BoardTests
     }
 
     [Theory]
+    [InlineData(3, 150)]
+    [InlineData(4, 152)]
+    [InlineData(5, 150)]
+    [InlineData(6, 150)]
+    public void The_randomized_list_repeats_the_values_150_over_n_times_rounded_to_even(int n, int length)
+    {
+        var game = new Game(RuleSet.Default with { NumberOfNodesOnStart_3x3 = n }, 3, seed: 7);
+        var list = game.RandomizedValues.ToArray();
+
+        Assert.Equal((length, n), (list.Length, game.NumberOfNodeTypes));
+        Assert.All(Enumerable.Range(0, n), v => Assert.Equal(length / n, list.Count(t => t == v)));
+    }
+
+    [Theory]
     [InlineData("0 1 2 / 1 2 0 / 2 0 1", "0 1 2")]
     [InlineData("0 1 2 / 3 0 1 / 2 3 0", "0 1 2")]
     [InlineData("0 1 2 / 3 4 0 / 1 2 3", "0 1 2 3")]

@@ -10,8 +10,8 @@ using Pushfall.Util;
 namespace Pushfall.Board;
 
 /// <summary>
-/// The grid of one level: its columns and cells, the ring of input slots, the frame, the random value lists,
-/// and the fills that put nodes into empty cells.
+/// The grid of one level: its columns and cells, the ring of input slots and the frame; it places the nodes of the
+/// fills and pushes the rules made.
 /// </summary>
 public sealed class Board : Behaviour
 {
@@ -23,17 +23,7 @@ public sealed class Board : Behaviour
 
     private List<BoardSlot> inputSlots = new();
 
-    /// <summary>How many of the lowest values feed the random value lists.</summary>
-    public int NumberOfNodeTypes = 5;
-
     private Vector2Int BoardSize;
-    private List<NodeType> loopedRandomizedNodeTypes = new();
-    private List<NodeType> loopedUniqueNodeTypes = new();
-    private int loopIndex;
-#pragma warning disable IDE0052 // declared with the board's record; nothing uses them yet
-    private List<BoardSlot> allSelectedNodes = new();
-    private List<BoardSlot> animationsInProgress = new();
-#pragma warning restore IDE0052
 
     /// <summary>The frame drawn around the grid.</summary>
     public SpriteRenderer? BoardFrameSR;
@@ -43,15 +33,6 @@ public sealed class Board : Behaviour
 
     /// <summary>The board's size (columns, rows).</summary>
     public Vector2Int Size => BoardSize;
-
-    /// <summary>The shuffled list random draws read from.</summary>
-    public IReadOnlyList<NodeType> RandomizedNodeTypes => loopedRandomizedNodeTypes;
-
-    /// <summary>The first N values, once each.</summary>
-    public IReadOnlyList<NodeType> UniqueNodeTypes => loopedUniqueNodeTypes;
-
-    /// <summary>Read position in the randomized list.</summary>
-    public int LoopIndex => loopIndex;
 
     /// <summary>Every cell, column by column from the bottom.</summary>
     public CellList Cells => new(BoardColumns);
@@ -118,8 +99,6 @@ public sealed class Board : Behaviour
             BoardFrameSR.Size = new Vector2(boardSize.X + 0.25f, boardSize.Y + 0.25f);
         }
         CreateHelperSlots();
-        NumberOfNodeTypes = boardSize.X == 3 ? gameplay.NumberOfNodesOnStart_3x3 : gameplay.NumberOfNodesOnStart_4x4;
-        CreateNodeTypeRandomList();
         Bus.Broadcast(Messages.OnBoardCreated, this);
     }
 
@@ -180,64 +159,88 @@ public sealed class Board : Behaviour
             slot.UnassignNode();
     }
 
-    /// <summary>Takes the board's two random value lists from the rules, which built them for this level.</summary>
-    public void CreateNodeTypeRandomList()
-    {
-        var rules = GameplayManager.instance.Core;
-        loopedRandomizedNodeTypes.Clear();
-        foreach (var v in rules.RandomizedValues)
-            loopedRandomizedNodeTypes.Add((NodeType)v);
-        loopedUniqueNodeTypes.Clear();
-        for (var v = 0; v < rules.NumberOfNodeTypes; v++)
-            loopedUniqueNodeTypes.Add((NodeType)v);
-        loopIndex = 0;
-    }
-
-    /// <summary>Fills a new board and announces it once more.</summary>
-    public void FillBoardInstant()
-    {
-        FillBoard_DataOnly_Random(false);
-        AnnounceReady();
-    }
-
-    /// <summary>Fills a board from the saved level and announces it once more.</summary>
-    public void FillBoardInstantFromSave()
-    {
-        FillBoard_DataOnly_FromSave();
-        AnnounceReady();
-    }
-
-    /// <summary>Listener of "OnBoardCheckDone": refills the emptied cells with the high values held back.</summary>
-    public void FillDataWithInstant() => FillBoard_DataOnly_Random(true);
+    /// <summary>Puts the saved level's nodes into the board's cells; the playback announces the board.</summary>
+    public void FillBoardInstantFromSave() => FillBoard_DataOnly_FromSave();
 
     /// <summary>
-    /// Fills every empty cell with the value the rules chose for it (unlike its neighbours where possible, the
-    /// highest values held back when protected), then announces the board.
+    /// Says once more that the new board is ready: a level start announces its board twice, the second time with
+    /// nothing left to fill or deal.
     /// </summary>
-    public void FillBoard_DataOnly_Random(bool useHighNodeProtection)
+    public void AnnounceReadyAgain() => Bus.Broadcast(Messages.OnBoardReady);
+
+    /// <summary>Writes to the log every cell a fill of the rules left empty (the board must be full when it is ready).</summary>
+    public void CheckFull()
     {
-        var rules = GameplayManager.instance;
-        if (rules.NextIs(Pushfall.Core.EventKind.BoardChecked))
-            rules.Take();
-        while (rules.TakeFill(out var index, out var nt))
-            PlaceNode(index, nt);
         foreach (var cell in Cells)
             if (!cell.CurrentNode.IsAlive())
                 Log.Error($"The rules left cell {cell.BoardCoord} empty after a fill");
-        AnnounceReady();
+    }
+
+    /// <summary>
+    /// Adds the nodes of the line an input slot pushes into <paramref name="into"/>, in cell order: the row of a slot
+    /// left or right of the board, the column of one below or above it.
+    /// </summary>
+    public void GetLine(BoardSlot inputSlot, List<Node?> into)
+    {
+        var at = inputSlot.BoardCoord;
+        if (inputSlot.moveDirection == MoveDirection.Vertical)
+        {
+            if (at.X >= 0 && at.X < BoardColumns.Count)
+                foreach (var cell in BoardColumns[at.X].BoardSlots)
+                    into.Add(cell.CurrentNode);
+            return;
+        }
+        foreach (var column in BoardColumns)
+            into.Add(at.Y >= 0 && at.Y < column.BoardSlots.Count ? column.BoardSlots[at.Y].CurrentNode : null);
+    }
+
+    /// <summary>
+    /// Moves the nodes of a push the rules made: every node of the line one cell on towards the far end, whose node
+    /// leaves the board and belongs to no cell, and <paramref name="input"/> into <paramref name="entering"/>. The
+    /// line's nodes go first, in cell order; each assignment says "OnUserNodePutDown".
+    /// </summary>
+    public void PlayPush(Pushfall.Core.Slot slot, int entering, Node? input)
+    {
+        var n = BoardColumns.Count;
+        pushLine.Clear();
+        for (var k = 0; k < n; k++)
+            pushLine.Add(CellAt(LineCell(slot, k, n))?.CurrentNode);
+        var sense = slot.Sense;
+        for (var k = 0; k < n; k++)
+        {
+            var node = pushLine[k];
+            var target = k + sense;
+            if (!node.IsAlive() || target < 0 || target >= n)
+                continue;
+            if (CellAt(LineCell(slot, target, n)) is { } cell)
+                node!.AssignToBoardSlot(cell);
+        }
+        if (input.IsAlive() && CellAt(entering) is { } into)
+            input!.AssignToBoardSlot(into);
+        pushLine.Clear();
+    }
+
+    private static int LineCell(Pushfall.Core.Slot slot, int k, int n) => slot.IsVertical ? slot.Index * n + k : k * n + slot.Index;
+
+    private readonly List<Node?> pushLine = new();
+
+    /// <summary>The cell with the rules' index (column × rows + row), or null off the board.</summary>
+    public BoardSlot? CellAt(int index)
+    {
+        if (BoardColumns.Count == 0 || index < 0)
+            return null;
+        var rows = BoardColumns[0].BoardSlots.Count;
+        var c = index / rows;
+        var r = index % rows;
+        return c < BoardColumns.Count && r < BoardColumns[c].BoardSlots.Count ? BoardColumns[c].BoardSlots[r] : null;
     }
 
     /// <summary>Puts a new node of value <paramref name="nt"/> into the empty cell with the rules' index (column × rows + row).</summary>
     public void PlaceNode(int index, NodeType nt)
     {
-        if (BoardColumns.Count == 0)
+        var cell = CellAt(index);
+        if (cell == null)
             return;
-        var rows = BoardColumns[0].BoardSlots.Count;
-        var c = index / rows;
-        var r = index % rows;
-        if (c >= BoardColumns.Count || r >= BoardColumns[c].BoardSlots.Count)
-            return;
-        var cell = BoardColumns[c].BoardSlots[r];
         if (cell.CurrentNode.IsAlive())
         {
             Log.Error($"The rules fill cell {cell.BoardCoord}, which still holds a node");
@@ -264,24 +267,6 @@ public sealed class Board : Behaviour
                 cell.IsTaken = true;
             }
         }
-        AnnounceReady();
-    }
-
-    /// <summary>The candidate values of a fill of the board now, ascending, as the rules have them.</summary>
-    public List<NodeType> GetPossibleNodes(bool useHighNodeProtection)
-    {
-        var list = new List<NodeType>();
-        foreach (var v in GameplayManager.instance.Core.FillCandidates(useHighNodeProtection))
-            list.Add((NodeType)v);
-        return list;
-    }
-
-    /// <summary>A node of the next value of the randomized list.</summary>
-    public Node CreateRandomNode(BoardSlot boardSlot)
-    {
-        loopIndex++;
-        var nt = loopedRandomizedNodeTypes[loopIndex % loopedRandomizedNodeTypes.Count];
-        return CreateNode(boardSlot, nt);
     }
 
     /// <summary>Clones a node into the slot, sets it up as a board node and makes it the slot's node.</summary>
@@ -388,16 +373,9 @@ public sealed class Board : Behaviour
     protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnLevelWin, ClearBoardAnimation);
-        Bus.Listen(on, Messages.OnBoardCheckDone, FillDataWithInstant);
         Bus.Listen(on, Messages.OnInputDone, OnInputDone);
     }
 
-    // The board is full: the tray deals first if the rules dealt it here, then everyone hears it.
-    private void AnnounceReady()
-    {
-        GameplayManager.instance.BoardFilled();
-        Bus.Broadcast(Messages.OnBoardReady);
-    }
 
     /// <summary>The cells of a board, column by column from the bottom; walked with foreach it makes no garbage.</summary>
     public readonly struct CellList(List<BoardColumn> columns) : IEnumerable<BoardSlot>

@@ -25,9 +25,6 @@ public sealed class Node : Behaviour
     /// <summary>The node's input target.</summary>
     public NodeInput? NodeInput;
 
-    /// <summary>Declared with the record; nothing uses it.</summary>
-    public bool IsTaken;
-
     /// <summary>True for a node set up in the tray.</summary>
     public bool UserNode;
 
@@ -133,11 +130,11 @@ public sealed class Node : Behaviour
         UpdateVisuals();
     }
 
-    /// <summary>Opens the win screen with the bonus and frees the cell; the refill is the caller's.</summary>
-    public void PayBonusAndLeave(NodeType nodeType)
+    /// <summary>Opens the win screen with the bonus the rules paid, <paramref name="amount"/>, and frees the cell; the refill is the caller's.</summary>
+    public void PayBonusAndLeave(NodeType nodeType, int amount)
     {
         var screen = GUIManager.instance.GetGUIScreen(GUIScreenType.GameoverWin, true, true);
-        screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType);
+        screen?.GameObject.GetComponent<WinScreen>()?.AddBonusExperience(nodeType, amount);
         RemoveNode(true);
     }
 

@@ -17,10 +17,10 @@ public sealed class NodeData
     /// <summary>Material of the node's body.</summary>
     public Material? NodeMeshMaterial;
 
-    /// <summary>Body colour; nothing reads it.</summary>
+    /// <summary>Body colour, as the how-to-play card's tiles draw it (the board's tiles take their material).</summary>
     public Color NodeColor = Color.White;
 
-    /// <summary>Caption colour; nothing reads it.</summary>
+    /// <summary>Caption colour, chosen per value so that every tile stays legible.</summary>
     public Color FontColor = Color.White;
 
     /// <summary>Caption text size.</summary>

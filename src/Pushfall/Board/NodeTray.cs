@@ -39,21 +39,10 @@ public sealed class NodeTray : Behaviour
             CreateNodesFromSave();
     }
 
-    /// <summary>Listener of "OnBoardReady": deals a fresh tray once every node was played.</summary>
-    public void OnBoardReady() => CreateNodes();
-
     /// <summary>
-    /// Deals a fresh tray if the rules dealt one at this board-ready. The board asks before it announces itself, so
-    /// by the time anyone hears "OnBoardReady" the tray is already full; then this finds nothing left to deal.
+    /// Shows the tray the rules dealt, in place order; nodes already played are let go first. The playback hands it
+    /// over before it says the board is ready, so whoever hears "OnBoardReady" finds the tray full.
     /// </summary>
-    public void CreateNodes()
-    {
-        var rules = GameplayManager.instance;
-        if (rules.NextIs(Pushfall.Core.EventKind.TrayDealt))
-            rules.BoardFilled();
-    }
-
-    /// <summary>Shows the tray the rules dealt, in place order; nodes already played are let go first.</summary>
     public void Deal(ReadOnlySpan<int> values)
     {
         // A played node lies in a slot by now; whether the tray has heard "OnInputDone" yet does not matter.
@@ -107,7 +96,6 @@ public sealed class NodeTray : Behaviour
     protected override void Listen(bool on)
     {
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
-        Bus.Listen(on, Messages.OnBoardReady, OnBoardReady);
         Bus.Listen(on, Messages.OnInputDone, OnInputDone);
         Bus.Listen(on, Messages.OnLevelLoose, OnLevelLoose);
     }

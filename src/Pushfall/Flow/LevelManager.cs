@@ -75,8 +75,6 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         if (progress.levelSaved)
         {
             var saved = progress.levelProgress;
-            gameplay.CurrentScore = saved.CurrentScore;
-            gameplay.playerLifes = saved.ExtraMoves;
             gameplay.BeginSavedLevel(saved);
             CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
             CurrentBoard!.CreateBoard(new Vector2Int(saved.LevelSize, saved.LevelSize));
@@ -85,15 +83,13 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             return;
         }
         progress.Level += 1;
-        gameplay.CurrentScore = 0;
-        gameplay.playerLifes = GameplayConfiguration.instance.PlayerLives;
         var config = GameplayConfiguration.instance;
         var size = config.useDevLevelSettings ? config.BoardSize : currentBoardSize;
         gameplay.BeginNewLevel(size.X);
         CurrentBoard = Scene.Instantiate(template).GetComponent<Board.Board>();
         CurrentBoard!.CreateBoard(size);
-        CurrentBoard.FillBoardInstant();
         gameplay.StartPlayback();
+        CurrentBoard.AnnounceReadyAgain();
     }
 
     /// <summary>Ends the level as won.</summary>

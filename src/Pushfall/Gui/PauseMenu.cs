@@ -77,14 +77,14 @@ public sealed class PauseMenu : Behaviour
         GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.PauseMenu);
     }
 
-    /// <summary>Restarts the game as the HUD's restart button does.</summary>
+    /// <summary>Restarts the game as the HUD's restart button does: the menu closes, and the question comes once moves were played.</summary>
     public void Restart()
     {
         var hud = Scene.FindFirst<GameplayScreen>();
         if (hud == null)
             return;
-        Release();
-        hud.RestartGame();
+        Resume();
+        hud.AskRestart();
     }
 
     /// <summary>Opens the rules card over the menu.</summary>

@@ -21,17 +21,10 @@ public sealed class WinScreen : Behaviour
     /// <summary>Removes its own screen.</summary>
     public void ClosePanel() => GUIManager.instance.RemoveGUIScreen(GUIScreen?.GUIScreenType ?? GUIScreenType.GameoverWin);
 
-    /// <summary>Shows the number reached and grants the win bonus.</summary>
-    public void AddBonusExperience(NodeType nodeType)
+    /// <summary>Shows the number reached and announces the win bonus the rules paid for it, <paramref name="amount"/>.</summary>
+    public void AddBonusExperience(NodeType nodeType, int amount)
     {
-        var rules = GameplayManager.instance.Core.Rules;
-        var amount = nodeType switch
-        {
-            NodeType.Node_4096 => rules.Bonus4096,
-            NodeType.Node_2048 => rules.Bonus2048,
-            _ => 0,
-        };
-        if (amount == 0)
+        if (amount <= 0)
             return;
         if (NodeText != null)
             NodeText.Value = nodeType == NodeType.Node_4096 ? "4096" : "2048";

@@ -1,4 +1,5 @@
 using Pushfall.Board;
+using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
@@ -44,15 +45,16 @@ public sealed class ExperienceFlights : Behaviour
         Collection.AddPrefabOnRectTransformPositionWithDelay(StarPrefab, OnItemsArrived, number, Target, BonusDelay, BonusStars);
     }
 
-    /// <summary>A gem from a node of the new highest value into the bar.</summary>
-    public void OnNewMaxNode(NodeType nodeType)
+    /// <summary>For a gain of a new highest value, a gem from the node that reached it into the bar.</summary>
+    public void OnGained(GameEvent gain)
     {
-        if (Collection == null || Target == null || GemPrefab == null)
+        if (gain.Source != ExperienceSource.MaxNode || Collection == null || Target == null || GemPrefab == null)
             return;
-        var node = FindNode(nodeType);
-        if (node == null)
+        var board = LevelManager.instance.CurrentBoard;
+        var node = board.IsAlive() ? board!.CellAt(gain.Cell)?.CurrentNode : null;
+        if (!node.IsAlive())
             return;
-        Collection.AddPrefabOnWorldPositionWithDelay(GemPrefab, OnItemsArrived, node.Transform.Position, Target, 0f, 1);
+        Collection.AddPrefabOnWorldPositionWithDelay(GemPrefab, OnItemsArrived, node!.Transform.Position, Target, 0f, 1);
     }
 
     /// <inheritdoc />
@@ -62,9 +64,9 @@ public sealed class ExperienceFlights : Behaviour
         if (Panel == null)
             return;
         if (on)
-            Panel.NewMaxNode += OnNewMaxNode;
+            Panel.Gained += OnGained;
         else
-            Panel.NewMaxNode -= OnNewMaxNode;
+            Panel.Gained -= OnGained;
     }
 
     // Kept and restarted, so each arrival's bump builds nothing.
@@ -93,20 +95,6 @@ public sealed class ExperienceFlights : Behaviour
             if (screen.IsDestroyed || screen.GUIScreenType != GUIScreenType.GameoverWin)
                 continue;
             return screen.GameObject.GetComponent<WinScreen>()?.NodeText?.Rect;
-        }
-        return null;
-    }
-
-    private static Node? FindNode(NodeType nodeType)
-    {
-        var board = LevelManager.instance.CurrentBoard;
-        if (board == null || board.IsDestroyed)
-            return null;
-        foreach (var cell in board.Cells)
-        {
-            var node = cell.CurrentNode;
-            if (node.IsAlive() && node!.NodeData.NodeType == nodeType)
-                return node;
         }
         return null;
     }

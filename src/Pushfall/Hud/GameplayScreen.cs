@@ -35,8 +35,18 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The best-score line.</summary>
     public Text? BestScoreText;
 
+    /// <summary>The question Restart asks once moves were played: "Start a new board?"</summary>
+    public SceneObject? RestartQuestionGO;
+
+    /// <summary>Restarts, from the question.</summary>
+    public Button? RestartYesButton;
+
+    /// <summary>Keeps playing, from the question.</summary>
+    public Button? RestartNoButton;
+
     private GUIScreen? GUIScreen;
     private bool restartRequested;
+    private int movesOnBoard;
 
     /// <summary>A combo banner is showing.</summary>
     public bool IsComboPanelVisible => isComboPanelVisible;
@@ -44,21 +54,19 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The screen this component belongs to.</summary>
     public GUIScreen? Screen => GUIScreen;
 
-    /// <summary>Adds to the level's score and refreshes its line.</summary>
-    public void AddScore(int exp)
+    /// <summary>
+    /// Shows <paramref name="score"/>, the level's score the rules counted after a gain, and the best line with it
+    /// once the score has passed the best.
+    /// </summary>
+    public void ShowScore(int score)
     {
-        GameplayManager.instance.AddScore(exp);
-        UpdateScoreCounter();
-    }
-
-    /// <summary>Shows the level's score, and the best line with it once the score has passed the best.</summary>
-    public void UpdateScoreCounter()
-    {
-        var score = GameplayManager.instance.CurrentScore;
         if (CurrentScoreText != null)
             CurrentScoreText.Value = KeptText.Of("Score: ", score);
         ShowBest(Math.Max(BestScoreToBeat, score));
     }
+
+    /// <summary>Shows the level's score as far as the board has shown it.</summary>
+    public void UpdateScoreCounter() => ShowScore(GameplayManager.instance.CurrentScore);
 
     /// <summary>
     /// The best score of the board size in play when the level began: the one its score has to beat to be a new
@@ -136,12 +144,47 @@ public sealed class GameplayScreen : Behaviour
         Scene.RequestReload();
     }
 
+    /// <summary>
+    /// True once a move was played on the level in play: one made on this board, or one before it was saved (every
+    /// move either scores or spends an extra move).
+    /// </summary>
+    public bool MovesPlayed
+    {
+        get
+        {
+            var gameplay = GameplayManager.instance;
+            var config = GameplayConfiguration.instance;
+            return movesOnBoard > 0 || gameplay.CurrentScore > 0 || (config.UsePlayerLives && gameplay.playerLifes < config.PlayerLives);
+        }
+    }
+
+    /// <summary>The Restart button: asks first once moves were played, except on the tutorial's first step.</summary>
+    public void AskRestart()
+    {
+        var tutorial = TutorialManager.RunsOn(GameManager.instance.Progress) ? Scene.FindFirst<TutorialManager>() : null;
+        var firstTutorialStep = tutorial != null && tutorial.IsActiveAndEnabled && tutorial.TutorialStep == 0;
+        if (RestartQuestionGO == null || !MovesPlayed || firstTutorialStep)
+        {
+            RestartGame();
+            return;
+        }
+        RestartQuestionGO.SetActive(true);
+    }
+
+    /// <summary>Hides the question and keeps playing.</summary>
+    public void KeepPlaying() => RestartQuestionGO?.SetActive(false);
+
+    /// <summary>Listener of "OnInputDone": one more move on this board.</summary>
+    public void OnInputDone(InputData move, bool valid) => movesOnBoard++;
+
     /// <summary>Listener of "OnMergeFeedbackFinal".</summary>
     public void OnMergeFeedback(int combo) => ComboPanel(combo);
 
     /// <summary>Listener of "OnBoardCreated".</summary>
     public void OnBoardCreated(Board.Board board)
     {
+        movesOnBoard = 0;
+        KeepPlaying();
         UpdateBestScore(board);
         UpdateScoreCounter();
     }
@@ -150,7 +193,9 @@ public sealed class GameplayScreen : Behaviour
     protected override void Awake()
     {
         GUIScreen = GameObject.GetComponent<GUIScreen>();
-        HudButton.OnClick(RestartButton, RestartGame);
+        HudButton.OnClick(RestartButton, AskRestart);
+        HudButton.OnClick(RestartYesButton, RestartGame);
+        HudButton.OnClick(RestartNoButton, KeepPlaying);
     }
 
     /// <inheritdoc />
@@ -158,5 +203,6 @@ public sealed class GameplayScreen : Behaviour
     {
         Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
         Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
+        Bus.Listen(on, Messages.OnInputDone, OnInputDone);
     }
 }

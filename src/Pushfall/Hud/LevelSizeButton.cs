@@ -71,7 +71,6 @@ public sealed class LevelSizeButton : Behaviour
         progress.levelSaved = false;
         if (gameplay.CurrentScore > progress.BestScore)
             progress.BestScore = gameplay.CurrentScore;
-        gameplay.CurrentScore = 0;
         OnSwitchLevelSize();
         HideConfirmPanel();
         GameManager.instance.StartLevel();

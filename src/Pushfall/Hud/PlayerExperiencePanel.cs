@@ -12,12 +12,13 @@ using Pushfall.Util;
 namespace Pushfall.Hud;
 
 /// <summary>
-/// The experience panel of the gameplay screen: experience arithmetic, the player-level text and the fill bar;
-/// it also unlocks the 4x4 board the first time a level reaches 2048.
+/// The experience panel of the gameplay screen: the player-level text and the fill bar. It shows the gains the rules
+/// counted, as the playback hands them over, and computes none: the amounts, the counters after each gain and the
+/// level-ups all come with the rules' events.
 /// </summary>
 public sealed class PlayerExperiencePanel : Behaviour
 {
-    /// <summary>Highest value reached on the current board.</summary>
+    /// <summary>Highest value reached on the current board, as the last gain for one showed it.</summary>
     public NodeType maxNodeOnLevel = NodeType.Node_0002;
 
     /// <summary>Base seconds of the bar animations.</summary>
@@ -49,69 +50,52 @@ public sealed class PlayerExperiencePanel : Behaviour
     private bool levelUpAnimInProgress;
     private GameplayScreen? gameplayScreen;
 
+    // What the latest gain handed over left the player with: the bar and the level text show these.
+    private int shownExp;
+    private int shownLevel;
+    private int shownThreshold = 1;
+
     /// <summary>A level-up sequence is running; gains change the stored values but not the bar.</summary>
     public bool LevelUpAnimInProgress => levelUpAnimInProgress;
 
-    /// <summary>Raised when a value becomes the board's new highest, after its experience was granted.</summary>
-    public event Action<NodeType>? NewMaxNode;
+    /// <summary>Raised for every gain shown, after the panel has shown it (the flying items follow it).</summary>
+    public event Action<GameEvent>? Gained;
 
     /// <summary>
-    /// Adds experience (the win bonus, or a grant from outside the rules): the rules count it, and the panel shows it,
-    /// score first, then the level-up or the stored experience, then the bar.
+    /// Shows the player's counters at once, for a new board: a new board starts its own highest value. Running
+    /// sequences go on.
     /// </summary>
-    public void AddPlayerExp(int exp)
+    public void ShowPlayer(int exp, int level, int threshold)
     {
-        if (GameplayManager.instance.TakeGain(ExperienceSource.Bonus, 0, exp, out var gain))
-            Show(gain);
+        maxNodeOnLevel = NodeType.Node_0002;
+        (shownExp, shownLevel, shownThreshold) = (exp, level, threshold);
+        UpdatePlayerExpVisualsInstant();
     }
 
-    /// <summary>Experience for a move's check with <paramref name="combo"/> merge steps (0 included), as the rules counted it.</summary>
-    public void UpdatePlayerExperienceByMerge(int combo)
-    {
-        if (GameplayManager.instance.TakeGain(ExperienceSource.Combo, combo, GameplayConfiguration.instance.GetComboExp(combo), out var gain))
-            Show(gain);
-    }
-
-    /// <summary>Experience for a new highest value on the board; the first 2048 ever unlocks the 4x4 board.</summary>
-    public void UpdatePlayerExperienceByMaxValue(NodeType nodeType)
-    {
-        if (!GameplayManager.instance.TakeGain(ExperienceSource.MaxNode, (int)nodeType, 0, out var gain))
-            return;
-        maxNodeOnLevel = nodeType;
-        Show(gain);
-        if (gain.Unlocked4x4)
-        {
-            GameManager.instance.Progress.level4x4Unlocked = true;
-            Bus.Broadcast(Messages.On4x4Unlocked);
-        }
-        NewMaxNode?.Invoke(nodeType);
-    }
-
-    // Shows a gain the rules counted: the score grows by the same amount, then the level-up or the bar.
-    private void Show(GameplayManager.Gain gain)
+    /// <summary>
+    /// Shows one gain the rules counted (<see cref="EventKind.Experience"/>): the score line takes the level's score
+    /// after it, then the level-up when <paramref name="levelUp"/>, else the bar moves.
+    /// </summary>
+    public void ShowGain(in GameEvent gain, bool levelUp)
     {
         if (gameplayScreen != null)
-            gameplayScreen.AddScore(gain.Amount);
+            gameplayScreen.ShowScore(gain.Score);
+        if (gain.Source == ExperienceSource.MaxNode)
+            maxNodeOnLevel = (NodeType)gain.Value;
+        (shownExp, shownLevel, shownThreshold) = (gain.Exp, gain.Level, gain.Threshold);
+        if (levelUp)
+            LevelUpAnim();
         else
-            GameplayManager.instance.CurrentScore = gain.Score;
-        var progress = GameManager.instance.Progress;
-        var threshold = GameplayConfiguration.instance.GetPlayerExperienceToLevelUp(gain.LevelUp ? gain.Level - 1 : gain.Level);
-        var total = gain.LevelUp ? gain.Exp + threshold : gain.Exp;
-        if (gain.LevelUp)
-            LevelUpAnim(total, threshold);
-        (progress.CurrentExp, progress.PlayerLevel) = (gain.Exp, gain.Level);
-        UpdatePlayerExpVisuals(total, threshold, false);
+            UpdatePlayerExpVisuals(gain.Exp, gain.Threshold, false);
+        Gained?.Invoke(gain);
     }
 
-    /// <summary>Raises the player one level at once and shows it: the bar fills, then drops to the new level's share.</summary>
-    public void LevelUpAnim(int current, int levelUp)
+    /// <summary>Shows a level-up: the bar fills, the new level shows, then the bar drops to the new level's share.</summary>
+    public void LevelUpAnim()
     {
         levelUpAnimInProgress = true;
         LevelUpAnimation?.Play();
-        var progress = GameManager.instance.Progress;
-        progress.CurrentExp = current - levelUp;
-        progress.PlayerLevel += 1;
-        // An earlier level-up still running plays on: each one ends by showing the stored values of its moment. The
+        // An earlier level-up still running plays on: each one ends by showing the values of its moment. The
         // first is kept and played again once it is over; only one that overlaps it is built anew.
         if (keptLevelUp != null && !keptLevelUp.IsActive && keptLevelUp.Restart())
         {
@@ -165,14 +149,13 @@ public sealed class PlayerExperiencePanel : Behaviour
             .SetAutoKill(false);
     }
 
-    /// <summary>Moves the bar to the stored experience of the current level.</summary>
-    public void UpdatePlayerExpVisuals() =>
-        UpdatePlayerExpVisuals(GameManager.instance.Progress.CurrentExp, GameplayConfiguration.instance.GetPlayerExperienceToLevelUp(), false);
+    /// <summary>Moves the bar to the experience last shown, of the level last shown.</summary>
+    public void UpdatePlayerExpVisuals() => UpdatePlayerExpVisuals(shownExp, shownThreshold, false);
 
-    /// <summary>Puts both fills and the level text where the stored values say, at once; running sequences go on.</summary>
+    /// <summary>Puts both fills and the level text where the values last shown say, at once; running sequences go on.</summary>
     public void UpdatePlayerExpVisualsInstant()
     {
-        var width = FillWidth(GameManager.instance.Progress.CurrentExp, GameplayConfiguration.instance.GetPlayerExperienceToLevelUp());
+        var width = FillWidth(shownExp, shownThreshold);
         if (WhiteRT != null)
             WhiteRT.SizeDelta = WhiteRT.SizeDelta with { X = width };
         if (GreenRT != null)
@@ -188,31 +171,12 @@ public sealed class PlayerExperiencePanel : Behaviour
         return MaxFillSize * fraction;
     }
 
-    /// <summary>Listener of "OnBoardCreated": a new board starts its own highest value; the bar shows the stored values.</summary>
-    public void OnBoardCreated(Board.Board board)
-    {
-        maxNodeOnLevel = NodeType.Node_0002;
-        UpdatePlayerExpVisualsInstant();
-    }
-
-    /// <summary>Listener of "OnMergeFeedbackFinal".</summary>
-    public void OnMergeFeedback(int combo) => UpdatePlayerExperienceByMerge(combo);
-
     /// <inheritdoc />
     protected override void Awake() => gameplayScreen = GameObject.GetComponentInParent<GameplayScreen>();
-
-    /// <inheritdoc />
-    protected override void Listen(bool on)
-    {
-        Bus.Listen(on, Messages.OnBoardCreated, OnBoardCreated);
-        Bus.Listen(on, Messages.OnNodeMerge, UpdatePlayerExperienceByMaxValue);
-        Bus.Listen(on, Messages.OnMergeFeedbackFinal, OnMergeFeedback);
-        Bus.Listen(on, Messages.OnAddPlayerExp, AddPlayerExp);
-    }
 
     private void UpdatePlayerLevelText()
     {
         if (PlayerLevelText != null)
-            PlayerLevelText.Value = KeptText.Of("", GameManager.instance.Progress.PlayerLevel + 1);
+            PlayerLevelText.Value = KeptText.Of("", shownLevel + 1);
     }
 }

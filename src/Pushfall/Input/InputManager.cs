@@ -5,6 +5,7 @@ using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Gui;
+using Pushfall.Presentation;
 using Pushfall.Rules;
 using Pushfall.Util;
 
@@ -89,6 +90,16 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
 
     /// <summary>Seconds a node let go away from every slot takes to ease back to its tray place.</summary>
     public float ReturnTime = 0.15f;
+
+    /// <summary>Seconds a node dropped where the board refuses it shakes once back in its tray place.</summary>
+    public float RefuseShakeTime = 0.3f;
+
+    /// <summary>World units a refused node shakes to either side.</summary>
+    public float RefuseShakeWidth = 0.12f;
+
+    private float refuseShake;
+    private Func<float>? refuseShakeGet;
+    private Action<float>? refuseShakeSet;
 
     /// <summary>True while the node in hand was picked with the keys or the gamepad, not the pointer.</summary>
     public bool HeldByKeys { get; private set; }
@@ -240,21 +251,70 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
             return;
         }
         Unsnap();
-        ReturnHome(CurrentNodeInput);
+        var refused = IsRefusedDrop(CurrentNodeInput.Transform.Position);
+        ReturnHome(CurrentNodeInput, refused);
     }
 
-    // The node eases back to its tray place rather than jumping there.
-    private void ReturnHome(NodeInput nodeInput)
+    /// <summary>
+    /// True when a node let go at a world point was dropped where the board refuses it: on an arrow that takes no
+    /// node now (the tutorial's others), or on the board's cells.
+    /// </summary>
+    public bool IsRefusedDrop(Vector3 at)
+    {
+        var board = GameplayManager.instance.currentBoard;
+        if (board == null || board.IsDestroyed || board.BoardColumns.Count == 0)
+            return false;
+        var slots = board.InputSlots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (!slot.CanBeAssigned() && PlanarDistance(at, slot.Transform.Position) <= SnapDistance)
+                return true;
+        }
+        var first = board.BoardColumns[0].BoardSlots[0].Transform.Position;
+        var lastColumn = board.BoardColumns[^1].BoardSlots;
+        var last = lastColumn[^1].Transform.Position;
+        return at.X >= MathF.Min(first.X, last.X) - 0.5f && at.X <= MathF.Max(first.X, last.X) + 0.5f
+            && at.Y >= MathF.Min(first.Y, last.Y) - 0.5f && at.Y <= MathF.Max(first.Y, last.Y) + 0.5f;
+    }
+
+    // The node eases back to its tray place rather than jumping there; a refused drop then shakes its head there,
+    // with a soft sound.
+    private void ReturnHome(NodeInput nodeInput, bool refused = false)
     {
         returnTween?.Kill(true);
-        if (ReturnTime <= 0 || Vector3.Distance(nodeInput.Transform.Position, originalPosition) < 1e-4f)
+        if (refused)
+            AudioManager.instance.PlaySfxOneShot(Sound.Jump);
+        if (!refused && (ReturnTime <= 0 || Vector3.Distance(nodeInput.Transform.Position, originalPosition) < 1e-4f))
         {
             nodeInput.Transform.Position = originalPosition;
             return;
         }
         returning = nodeInput;
         returnHome = originalPosition;
-        returnTween = nodeInput.Transform.MoveTo(originalPosition, ReturnTime).SetEase(Ease.OutQuad);
+        var back = nodeInput.Transform.MoveTo(originalPosition, MathF.Max(ReturnTime, 1e-3f)).SetEase(Ease.OutQuad);
+        if (!refused)
+        {
+            returnTween = back;
+            return;
+        }
+        refuseShakeGet ??= () => refuseShake;
+        refuseShakeSet ??= SetRefuseShake;
+        refuseShake = 0;
+        returnTween = Scene.Tweens.Sequence()
+            .Append(back)
+            .Append(Scene.Tweens.To(refuseShakeGet, refuseShakeSet, 1f, RefuseShakeTime).SetEase(Ease.Linear))
+            .SetTarget(nodeInput);
+    }
+
+    // Side to side, three times, fading out, around the tray place.
+    private void SetRefuseShake(float t)
+    {
+        refuseShake = t;
+        if (returning == null || returning.IsDestroyed)
+            return;
+        var offset = MathF.Sin(t * MathF.PI * 6) * RefuseShakeWidth * (1 - t);
+        returning.Transform.Position = returnHome + new Vector3(offset, 0, 0);
     }
 
     /// <summary>Snaps the node in hand onto a free input slot.</summary>
@@ -313,9 +373,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         pushSteps = steps;
         pushRoutine = StartRoutine(steps.Begin(), pushRoutine);
     }
-
-    /// <summary>The push animation, then the end of the move.</summary>
-    public IEnumerator AnimateInputData() => new PushSteps(this).Begin();
 
     /// <summary>Passes the push offset to the move.</summary>
     public void UpdateInputData(Vector3 offset)
@@ -620,7 +677,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         return null;
     }
 
-    // The steps of AnimateInputData, kept from move to move.
+    // The steps of the push animation and the end of the move, kept from move to move.
     private sealed class PushSteps(InputManager input) : KeptSteps
     {
         private GameplayConfiguration config = null!;

@@ -25,10 +25,10 @@ public sealed class CameraController : Behaviour
     public float WidthFill = 0.88f;
 
     /// <summary>Share of the window's height kept free above the frame, for the HUD.</summary>
-    public float TopReserve = 0.155f;
+    public float TopReserve = 0.1f;
 
-    /// <summary>Share of the window's height kept free below the frame, for the bottom buttons and the tutorial's card.</summary>
-    public float BottomReserve = 0.17f;
+    /// <summary>Share of the window's height kept free below the frame, for the bottom buttons (and, in a tall window, the tutorial's card).</summary>
+    public float BottomReserve = 0.09f;
 
     /// <summary>Listener of "OnBoardCreated": frames the new board.</summary>
     public void SetCamera(Board.Board board)
@@ -53,6 +53,23 @@ public sealed class CameraController : Behaviour
         var distance = MathF.Max(width / (2 * t * aspect * WidthFill), (top - bottom) / (2 * t * band));
         var y = 0.5f * (top + bottom) - (BottomReserve - TopReserve) * distance * t;
         return new Vector3((n - 1) * 0.5f, y, -distance);
+    }
+
+    /// <summary>
+    /// The framed area (the board with its arrows, and the tray) on the screen in pixels, y down; false before a
+    /// board is framed.
+    /// </summary>
+    public bool FrameOnScreen(out Rect frame)
+    {
+        frame = default;
+        camera ??= Camera.Main(Scene);
+        if (camera == null || board == null || board.IsDestroyed || board.BoardColumns.Count == 0)
+            return false;
+        var n = Math.Max(board.BoardColumns.Count, board.BoardColumns[0].BoardSlots.Count);
+        var a = camera.WorldToScreenPoint(new Vector3(-SideMargin, n - 1 + SideMargin, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(n - 1 + SideMargin, -FrameBelow, 0));
+        frame = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        return true;
     }
 
     /// <inheritdoc />

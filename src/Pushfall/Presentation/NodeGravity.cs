@@ -9,10 +9,14 @@ namespace Pushfall.Presentation;
 
 /// <summary>
 /// Makes the pushed-out node a physical body: driven with the line while it spins up, kicked at the end,
-/// then falling until it shatters on the floor.
+/// then falling until it shatters on the floor. It falls behind the board: every tile, number, arrow and the board's
+/// frame draw over it, so it reads as leaving the board, never as one of its tiles.
 /// </summary>
 public sealed class NodeGravity : Behaviour
 {
+    /// <summary>The drawing order of a falling node and its number: below every tile's.</summary>
+    public const int BehindTheBoard = -1000;
+
     /// <summary>The rigid body added at set-up.</summary>
     public RigidBody? rb;
 
@@ -49,6 +53,7 @@ public sealed class NodeGravity : Behaviour
     /// <summary>Drives the body to the start plus the line's offset and keeps spinning it up.</summary>
     public void Move(Vector3 inputOffset)
     {
+        SendBehind();
         if (rb == null)
             return;
         // Logged once per push, where it ends (AddFinalPush), not on every frame of it.
@@ -79,6 +84,17 @@ public sealed class NodeGravity : Behaviour
         rb = GameObject.GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>();
         rb.Enabled = true;
         rb.Interpolate = true;
+        SendBehind();
+    }
+
+    // Taken again on each step of the push: the push brings the node to the front when it sets the fall up.
+    private void SendBehind()
+    {
+        var node = GameObject.GetComponent<Node>();
+        if (node?.BackMR != null)
+            node.BackMR.SortingOrder = BehindTheBoard;
+        if (node?.NodeText != null)
+            node.NodeText.SortingOrder = BehindTheBoard;
     }
 
     /// <inheritdoc />

@@ -48,8 +48,8 @@ public static class SoundBank
         Note("merge_c", new Tone(new[] { 1f, 0.55f, 0.12f, 0.1f }, new[] { 5f, 7f, 13f, 15f }, 0.005f, 0.05f), MergeNote, 0.65f),
     };
 
-    /// <summary>A soft whoosh (nothing plays it yet; it keeps the slot of its sound filled).</summary>
-    public static AudioClip[] Jump() => new[] { Finish("jump", Glide(300, 180, 0.12f, 0.5f)) };
+    /// <summary>A soft glide down a minor third, G4 to E4: a node that goes back where it came from.</summary>
+    public static AudioClip[] Jump() => new[] { Finish("jump", Glide(Tuning.Hz(67), Tuning.Hz(64), 0.12f, 0.5f)) };
 
     /// <summary>
     /// The push: a soft knock as the row settles one cell in. Its body (D3 or C3, falling) is low, but its partials and

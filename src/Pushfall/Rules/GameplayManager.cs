@@ -11,7 +11,8 @@ namespace Pushfall.Rules;
 /// <summary>
 /// The move and merge manager: keeps the current board, hands each finished push to the rules core, and plays back
 /// what the rules decided (merge passes, bonuses, refills, tray deals, extra moves, the loss) with the messages of
-/// the catalogue, in their order and at their times. It shows the extra moves and the score the rules keep.
+/// the catalogue, in their order and at their times, handing each component what it shows. Nothing here decides
+/// or counts: every amount comes from the rules' events.
 /// </summary>
 public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
 {
@@ -21,20 +22,23 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>The board announced by the latest "OnBoardCreated".</summary>
     public Board.Board? currentBoard;
 
-    /// <summary>Tuning value; nothing reads it.</summary>
-    public Vector2 UserNodesOffset = new(0.5f, -1.25f);
-
     /// <summary>Last sorting order handed out.</summary>
     public int nodeSortingLayer;
 
     /// <summary>Highest sorting order handed out before wrapping to 0.</summary>
     public int maxNodeSortingLayer = 32767;
 
-    /// <summary>Extra moves left in the level.</summary>
-    public int playerLifes = 3;
+    /// <summary>Extra moves left in the level, as far as the board has shown the rules' count.</summary>
+    public int playerLifes { get; private set; } = 3;
 
-    /// <summary>Score of the level in progress.</summary>
-    public int CurrentScore;
+    /// <summary>Score of the level in progress, as far as the board has shown the rules' count.</summary>
+    public int CurrentScore { get; private set; }
+
+    /// <summary>The experience panel the gains are shown on, if the gameplay screen has one.</summary>
+    private Hud.PlayerExperiencePanel? experiencePanel;
+
+    // The node the player pushed in, until its push is played back.
+    private Node? pushed;
 
     private Game? core;
     private GameEvent[] playback = new GameEvent[64];
@@ -93,7 +97,9 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
-        Load(Core.StartLevel(size));
+        var result = Core.StartLevel(size);
+        Load(result);
+        (CurrentScore, playerLifes) = (0, Core.Rules.PlayerLives);
     }
 
     /// <summary>Resumes a saved level in the rules; its events wait for the board.</summary>
@@ -111,6 +117,8 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             CurrentExp = progress.CurrentExp,
             Level4x4Unlocked = progress.level4x4Unlocked,
         }));
+        // A bonus the saved board still owed is paid by the playback, which counts it from here.
+        (CurrentScore, playerLifes) = (saved.CurrentScore, saved.ExtraMoves);
     }
 
     /// <summary>Plays back, with their timings, the events the scene has not already taken in.</summary>
@@ -125,108 +133,32 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         playbackRoutine = keptRoutine = StartRoutine(steps.Begin(generation), keptRoutine);
     }
 
-    /// <summary>True when the next event to play back is of this kind.</summary>
-    public bool NextIs(EventKind kind) => cursor < playbackCount && playback[cursor].Kind == kind;
+    // True when the next event to play back is of this kind.
+    private bool NextIs(EventKind kind) => cursor < playbackCount && playback[cursor].Kind == kind;
 
-    /// <summary>Takes the next event of the playback; check with <see cref="NextIs"/> first.</summary>
-    public GameEvent Take() => playback[cursor++];
-
-    /// <summary>The values of a cell fill the board is about to make, one per empty cell, in column order.</summary>
-    public bool TakeFill(out int cell, out NodeType value)
-    {
-        if (!NextIs(EventKind.Filled))
-        {
-            (cell, value) = (-1, NodeType.Node_0002);
-            return false;
-        }
-        var e = Take();
-        (cell, value) = (e.Cell, (NodeType)e.Value);
-        return true;
-    }
-
-    /// <summary>
-    /// A fill has placed its nodes: takes its "board ready" and deals the tray if the rules dealt it here, so the tray
-    /// is full before anyone hears "OnBoardReady", whichever listener subscribed first.
-    /// </summary>
-    public void BoardFilled()
-    {
-        if (NextIs(EventKind.BoardChecked))
-            Take();
-        if (NextIs(EventKind.BoardReady))
-            Take();
-        if (NextIs(EventKind.TrayDealt))
-        {
-            Take();
-            NodeTray?.Deal(dealt.AsSpan(0, dealtCount));
-        }
-    }
-
-    /// <summary>
-    /// The experience the rules granted for what a listener just heard, or, when none is pending (a grant from
-    /// outside the rules), the rules' answer to it now. False when nothing is earned.
-    /// </summary>
-    public bool TakeGain(ExperienceSource source, int value, int amount, out Gain gain)
-    {
-        if (NextIs(EventKind.Experience))
-        {
-            var e = playback[cursor];
-            var matches = e.Source == source && (source == ExperienceSource.Bonus ? e.Amount == amount : e.Value == value);
-            if (matches)
-            {
-                Take();
-                gain = Collect(e);
-                return true;
-            }
-        }
-        var result = source switch
-        {
-            ExperienceSource.MaxNode => Core.ReachValue(value),
-            _ => Core.AddExperience(amount),
-        };
-        gain = default;
-        var found = false;
-        foreach (var e in result.Events)
-        {
-            if (e.Kind == EventKind.Experience)
-            {
-                gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
-                found = true;
-            }
-            else if (e.Kind == EventKind.LevelUp)
-            {
-                gain = gain with { LevelUp = true };
-            }
-            else if (e.Kind == EventKind.Unlocked4x4)
-            {
-                gain = gain with { Unlocked4x4 = true };
-            }
-        }
-        return found;
-    }
-
-    /// <summary>Experience as the rules counted it: the amount, the counters after it, and what it set off.</summary>
-    public readonly record struct Gain(int Amount, int Score, int Exp, int Level, bool LevelUp, bool Unlocked4x4);
-
-    /// <summary>Keeps the board and shows the extra moves without animation.</summary>
+    /// <summary>Keeps the board, shows the extra moves without animation and the player's counters at once.</summary>
     public void OnBoardCreated(Board.Board board)
     {
         currentBoard = board;
         Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, false);
+        var progress = GameManager.instance.Progress;
+        ExperiencePanel()?.ShowPlayer(progress.CurrentExp, progress.PlayerLevel, Core.Rules.ExperienceToLevelUp(progress.PlayerLevel));
     }
 
-    /// <summary>For a valid move: moves every node's data one cell on, lets the rules play it, and plays back what they decided.</summary>
+    /// <summary>For a valid move: lets the rules play it, and plays back what they decided, the push first.</summary>
     public void OnInputDone(InputData inputData, bool validMove)
     {
         if (!validMove)
             return;
         var move = ToMove(inputData);
-        inputData.MoveNodeDataToNewPlace();
         if (move is not { } m || !Core.IsLegal(m))
         {
             Log.Error($"The rules refuse the move {move?.ToString() ?? "off the board"}; the board stays as the rules have it");
             return;
         }
         Load(Core.Play(m));
+        // The played node is the one the push brings in; it lies on its input slot until the push is played.
+        pushed = inputData.inputNode;
         StartPlayback();
     }
 
@@ -263,22 +195,6 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         return nodeSortingLayer;
     }
 
-    /// <summary>Draws node data at random from the board's nodes (frequent values more often), then shuffles them.</summary>
-    public List<NodeData> GetNodeTypesToSpawn()
-    {
-        var all = currentBoard?.GetAllNodeDataOnBoard() ?? new List<NodeData>();
-        var result = new List<NodeData>();
-        if (all.Count == 0)
-            return result;
-        for (var i = 0; i < GameplayConfiguration.instance.NumberOfNodesToChoose; i++)
-            result.Add(all.RandomElement());
-        result.Shuffle();
-        return result;
-    }
-
-    /// <summary>Adds to the level's score.</summary>
-    public void AddScore(int score) => CurrentScore += score;
-
     /// <summary>The current board.</summary>
     public Board.Board? GetBoard() => currentBoard;
 
@@ -297,76 +213,6 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         if (index.X < 0 || index.Y < 0 || index.X >= size.X || index.Y >= size.Y)
             return null;
         return currentBoard!.BoardColumns[index.X].BoardSlots[index.Y];
-    }
-
-    /// <summary>The node of every column at the slot's row.</summary>
-    public List<Node?> GetMyRow(BoardSlot slot)
-    {
-        var list = new List<Node?>();
-        GetMyRow(slot, list);
-        return list;
-    }
-
-    /// <summary>Adds the node of every column at the slot's row to <paramref name="into"/>.</summary>
-    public void GetMyRow(BoardSlot slot, List<Node?> into)
-    {
-        if (currentBoard == null)
-            return;
-        foreach (var column in currentBoard.BoardColumns)
-        {
-            var row = slot.BoardCoord.Y;
-            into.Add(row >= 0 && row < column.BoardSlots.Count ? column.BoardSlots[row].CurrentNode : null);
-        }
-    }
-
-    /// <summary>The node of every cell of the slot's column, in row order.</summary>
-    public List<Node?> GetMyColumn(BoardSlot slot)
-    {
-        var list = new List<Node?>();
-        GetMyColumn(slot, list);
-        return list;
-    }
-
-    /// <summary>Adds the node of every cell of the slot's column, in row order, to <paramref name="into"/>.</summary>
-    public void GetMyColumn(BoardSlot slot, List<Node?> into)
-    {
-        var x = slot.BoardCoord.X;
-        if (currentBoard == null || x < 0 || x >= currentBoard.BoardColumns.Count)
-            return;
-        foreach (var cell in currentBoard.BoardColumns[x].BoardSlots)
-            into.Add(cell.CurrentNode);
-    }
-
-    /// <summary>The node at the far end of the line in the push direction.</summary>
-    public Node? FindPushNode(List<Node?> nodes, MoveDirection moveDirection, int dir)
-    {
-        Node? best = null;
-        foreach (var node in nodes)
-        {
-            if (!node.IsAlive() || node!.CurrentBoardSlot == null)
-                continue;
-            if (best == null)
-            {
-                best = node;
-                continue;
-            }
-            var a = Coordinate(node, moveDirection);
-            var b = Coordinate(best, moveDirection);
-            if (dir > 0 ? a > b : a < b)
-                best = node;
-        }
-        return best;
-    }
-
-    /// <summary>Creates a node of the given data on the input slot that pushes the listed line.</summary>
-    public Node? CreatePullNode(List<Node?> nodes, MoveDirection moveDirection, int dir, NodeData nodeData)
-    {
-        if (currentBoard == null || nodes.Count == 0 || nodes[0]?.CurrentBoardSlot == null)
-            return null;
-        var first = nodes[0]!.CurrentBoardSlot!.BoardCoord;
-        var known = moveDirection == MoveDirection.Horizontal ? first.Y : first.X;
-        var slot = currentBoard.GetHelperSlot(moveDirection, dir, known);
-        return currentBoard.CreateNode(slot, nodeData.NodeType);
     }
 
     /// <inheritdoc />
@@ -490,6 +336,10 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         switch (e.Kind)
         {
+            case EventKind.Pushed:
+                currentBoard?.PlayPush(e.Slot, e.Cell, pushed);
+                pushed = null;
+                break;
             case EventKind.Merged:
                 PlayMerge(e, at);
                 break;
@@ -504,9 +354,15 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 Bus.Broadcast(Messages.OnMergeFeedbackFinal, e.Combo);
                 break;
             case EventKind.Experience:
-                // Nobody showed this gain (no experience panel): the counters follow the rules all the same.
-                FollowCounters(e);
-                break;
+                {
+                    // A level-up belongs to the gain before it and is shown with it.
+                    var levelUp = NextIs(EventKind.LevelUp);
+                    if (levelUp)
+                        cursor++;
+                    FollowCounters(e);
+                    ExperiencePanel()?.ShowGain(e, levelUp);
+                    break;
+                }
             case EventKind.Unlocked4x4:
                 FollowCounters(e);
                 Bus.Broadcast(Messages.On4x4Unlocked);
@@ -518,12 +374,17 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
                 Bus.Broadcast(Messages.OnBoardCheckDone);
                 break;
             case EventKind.Filled:
-                // A fill nobody placed (no board listening): the cell is filled here so the board stays whole.
                 currentBoard?.PlaceNode(e.Cell, (NodeType)e.Value);
                 break;
             case EventKind.BoardReady:
-                cursor--;
-                BoardFilled();
+                // The tray the rules dealt at this moment is shown before anyone hears the board is ready,
+                // whichever listener subscribed first.
+                if (NextIs(EventKind.TrayDealt))
+                {
+                    cursor++;
+                    NodeTray?.Deal(dealt.AsSpan(0, dealtCount));
+                }
+                currentBoard?.CheckFull();
                 Bus.Broadcast(Messages.OnBoardReady);
                 break;
             case EventKind.TrayDealt:
@@ -560,30 +421,17 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     {
         var node = CellAt(e.Cell)?.CurrentNode;
         if (node.IsAlive())
-            node!.PayBonusAndLeave((NodeType)e.Value);
+            node!.PayBonusAndLeave((NodeType)e.Value, e.Amount);
     }
 
-    private Gain Collect(in GameEvent e)
+    private Hud.PlayerExperiencePanel? ExperiencePanel()
     {
-        var gain = new Gain(e.Amount, e.Score, e.Exp, e.Level, false, false);
-        if (NextIs(EventKind.LevelUp))
-        {
-            Take();
-            gain = gain with { LevelUp = true };
-        }
-        if (NextIs(EventKind.Unlocked4x4))
-        {
-            Take();
-            gain = gain with { Unlocked4x4 = true };
-        }
-        return gain;
+        if (!experiencePanel.IsAlive())
+            experiencePanel = Scene.FindFirst<Hud.PlayerExperiencePanel>();
+        return experiencePanel is { IsActiveAndEnabled: true } ? experiencePanel : null;
     }
 
-    private BoardSlot? CellAt(int cell)
-    {
-        var size = GetBoardSize();
-        return size.X == 0 ? null : GetSlotOnIndex(new Vector2Int(cell / size.Y, cell % size.Y));
-    }
+    private BoardSlot? CellAt(int cell) => currentBoard.IsAlive() ? currentBoard!.CellAt(cell) : null;
 
     private Move? ToMove(InputData inputData)
     {
@@ -610,7 +458,4 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             array[i] = (NodeType)values[i];
         return array;
     }
-
-    private static int Coordinate(Node node, MoveDirection md) =>
-        md == MoveDirection.Horizontal ? node.CurrentBoardSlot!.BoardCoord.X : node.CurrentBoardSlot!.BoardCoord.Y;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
+using Pushfall.Flow;
 using Pushfall.Input;
 using Pushfall.Presentation;
 
@@ -37,9 +38,6 @@ public sealed class InputData
     /// <summary>The push node's physics behaviour, looked up at the first animation step.</summary>
     public NodeGravity? ng;
 
-    /// <summary>Held for a text-scale tween; nothing sets it.</summary>
-    public Tween? FontScaleTween;
-
     /// <summary>The tray place the input node was played from, taken at the drop (the tray forgets it on "OnInputDone").</summary>
     public int trayIndex;
 
@@ -50,20 +48,16 @@ public sealed class InputData
     public void Setup(Node node, BoardSlot inputSlot, NodeInput? nodeInput, LineVisuals? line)
     {
         ng = null;
-        FontScaleTween = null;
         moveDirection = inputSlot.moveDirection;
         directionSense = inputSlot.directionSense;
         this.nodeInput = nodeInput;
         Log.Debug("InputData: {0},  sense:{1}", moveDirection, directionSense);
-        var manager = GameplayManager.instance;
         movingNodes.Clear();
-        if (moveDirection == MoveDirection.Vertical)
-            manager.GetMyColumn(inputSlot, movingNodes);
-        else
-            manager.GetMyRow(inputSlot, movingNodes);
-        pushNode = manager.FindPushNode(movingNodes, moveDirection, directionSense);
+        LevelManager.instance.CurrentBoard?.GetLine(inputSlot, movingNodes);
+        // The line is full when a move is made: the node in the far cell is the one that leaves.
+        pushNode = movingNodes.Count == 0 ? null : directionSense > 0 ? movingNodes[^1] : movingNodes[0];
         inputNode = node;
-        trayIndex = manager.NodeTray?.CurrentNodesInTray.IndexOf(node) ?? -1;
+        trayIndex = GameplayManager.instance.NodeTray?.CurrentNodesInTray.IndexOf(node) ?? -1;
         node.ChangeLayerToNode();
         movingNodes.Add(node);
         foreach (var n in movingNodes)
@@ -102,14 +96,6 @@ public sealed class InputData
         }
     }
 
-    /// <summary>Puts every moving node back at its start.</summary>
-    public void ResetAllPositions()
-    {
-        foreach (var node in movingNodes)
-            if (node.IsAlive() && node!.NodeInput != null)
-                node.Transform.Position = node.NodeInput.OriginalPosition;
-    }
-
     /// <summary>Gives the push node its physics behaviour and brings it in front of every tile it will fall past.</summary>
     public void SetupGravityNode()
     {
@@ -142,23 +128,5 @@ public sealed class InputData
         Log.Debug("DestroyObjects {0}", inputSuccessfull);
         if (!inputSuccessfull && inputNode.IsAlive())
             inputNode!.RemoveNode(false);
-    }
-
-    /// <summary>Moves the data of every moving node one cell on; the push node's target is off the board and it stays unassigned.</summary>
-    public void MoveNodeDataToNewPlace()
-    {
-        var manager = GameplayManager.instance;
-        foreach (var node in movingNodes)
-        {
-            if (!node.IsAlive() || node!.CurrentBoardSlot == null)
-                continue;
-            var coord = node.CurrentBoardSlot.BoardCoord;
-            var target = moveDirection == MoveDirection.Horizontal
-                ? new Vector2Int(coord.X + directionSense, coord.Y)
-                : new Vector2Int(coord.X, coord.Y + directionSense);
-            var slot = manager.GetSlotOnIndex(target);
-            if (slot != null)
-                node.AssignToBoardSlot(slot);
-        }
     }
 }

@@ -8,4 +8,7 @@ public sealed record GameOptions
 
     /// <summary>The policy autoplay plays by (random, greedy or expectimax).</summary>
     public string AutoplayPolicy { get; init; } = Core.Policies.Policy.Strongest;
+
+    /// <summary>A level the simulator recorded, to play through the pointer path instead of a player (or null).</summary>
+    public Core.LevelRecording? Replay { get; init; }
 }

@@ -59,6 +59,8 @@ public static class MainScene
         // The self-player updates before the input manager, which reads the pointer it sets.
         if (options.Autoplay)
             scene.CreateObject("Autoplay").AddComponent<Autoplay>().PolicyName = options.AutoplayPolicy;
+        if (options.Replay != null)
+            scene.CreateObject("Replay").AddComponent<Replay>().Recording = options.Replay;
 
         // The tray: the rules decide when it is dealt, and the board deals it before it announces itself ready, so
         // no listener depends on being subscribed before another.

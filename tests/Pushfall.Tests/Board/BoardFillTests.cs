@@ -30,47 +30,6 @@ public class BoardFillTests
     }
 
     [Theory]
-    [InlineData(3, 150)]
-    [InlineData(4, 152)]
-    [InlineData(5, 150)]
-    [InlineData(6, 150)]
-    public void The_randomized_list_repeats_the_values_150_over_n_times_rounded_to_even(int n, int length)
-    {
-        using var game = TestGame.Start(gameplay: g => g.NumberOfNodesOnStart_3x3 = n);
-
-        Assert.Equal(length, game.Board.RandomizedNodeTypes.Count);
-        Assert.Equal(Enumerable.Range(0, n).Select(v => (NodeType)v), game.Board.UniqueNodeTypes);
-        Assert.All(Enumerable.Range(0, n), v => Assert.Equal(length / n, game.Board.RandomizedNodeTypes.Count(t => (int)t == v)));
-    }
-
-    [Fact]
-    public void The_first_random_draw_of_a_board_reads_entry_one()
-    {
-        using var game = TestGame.Start();
-        Assert.Equal(0, game.Board.LoopIndex);
-
-        var node = game.Board.CreateRandomNode(game.Cell(0, 0));
-
-        Assert.Equal(game.Board.RandomizedNodeTypes[1], node.NodeData.NodeType);
-    }
-
-    [Theory]
-    [InlineData("0 1 2 / 1 2 0 / 2 0 1", "0 1 2")]
-    [InlineData("0 1 2 / 3 0 1 / 2 3 0", "0 1 2")]
-    [InlineData("0 1 2 / 3 4 0 / 1 2 3", "0 1 2 3")]
-    [InlineData("0 1 2 / 3 4 5 / 0 1 2", "0 1 2 3")]
-    [InlineData("0 1 2 / 3 4 5 / 6 0 1", "0 1 2 3 4")]
-    [InlineData("5 6 5 / 6 5 6 / 5 6 5", "0 1 2 5")]
-    public void Refill_candidates_hold_back_the_highest_values(string board, string expected)
-    {
-        using var game = TestGame.Start(board: board, tray: "0 1 2", gameplay: g => g.NumberOfNodesOnStart_3x3 = 3);
-
-        var candidates = game.Board.GetPossibleNodes(true).Select(v => (int)v);
-
-        Assert.Equal(expected, string.Join(' ', candidates));
-    }
-
-    [Theory]
     [InlineData("0 1 2 / 1 2 0 / 2 0 1", new[] { 1, 0, 1 })]
     [InlineData("0 1 0 / 1 0 1 / 0 1 0", new[] { 0, 0, 0 })]
     [InlineData("0 1 2 / 3 4 5 / 0 1 2", new[] { 4, 3, 2 })]
@@ -99,9 +58,11 @@ public class BoardFillTests
         using var game = TestGame.Start(frames: 1);
         Assert.Equal(2, game.Messages.Named(Message.OnBoardReady).Count);
 
-        game.ClearMessages();
-        game.Board.FillDataWithInstant();
-        Assert.Equal(new[] { Message.OnBoardReady }, game.Messages.Named(Message.OnBoardReady));
+        // A move that merges nothing refills nothing and announces the board once.
+        using var quiet = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        quiet.ClearMessages();
+        quiet.Play(0, -1, 0);
+        Assert.Equal(new[] { Message.OnBoardReady }, quiet.Messages.Named(Message.OnBoardReady));
     }
 
     [Fact]

@@ -300,9 +300,10 @@ public class PauseMenuTests
         Assert.NotSame(old, game.Scene);
         Assert.Null(Menu(game));
         Assert.Equal(1f, game.Scene.Clock.TimeScale);
-        Assert.False(GameManager.instance.Progress.levelSaved);
         game.Host.StepSeconds(1);
         Assert.True(game.InputOpen);
+        // A new board, not the one in play resumed (the save follows the new level as soon as it starts).
+        Assert.NotEqual("0 1 2 / 3 4 5 / 6 7 8", game.BoardText());
     }
 
     [Fact]

@@ -7,8 +7,11 @@ namespace Pushfall.Tests.Hud;
 
 public class ExperienceTests
 {
-    // No two neighbours are equal, so nothing on the board merges by itself.
+    // No two neighbours are equal, so nothing on the board merges by itself, and a 1024 pushed in merges nothing:
+    // such a move earns exactly the experience of a combo of 0.
     private const string Quiet = "0 1 2 / 3 4 5 / 6 7 8";
+
+    private static void PlayQuietMove(TestGame game) => game.Play(0, -1, 0);
 
     [Theory]
     [InlineData(new[] { 100 }, 0, 90, 10, 1, 0, 0.0)] // equality levels up
@@ -21,10 +24,10 @@ public class ExperienceTests
     {
         using var game = TestGame.Start(board: Quiet, tray: "9 9 9", score: 5,
             progress: p => { p.PlayerLevel = level; p.CurrentExp = exp; },
-            gameplay: g => g.LevelUpExperience = levelUp.ToList());
+            gameplay: g => { g.LevelUpExperience = levelUp.ToList(); g.ComboExperience = [gain]; });
         var panel = game.Experience();
 
-        game.Send(Message.OnAddPlayerExp, gain);
+        PlayQuietMove(game);
 
         Assert.Equal(expectedLevel, game.Progress.PlayerLevel);
         Assert.Equal(expectedExp, game.Progress.CurrentExp);
@@ -40,23 +43,25 @@ public class ExperienceTests
     public void Gains_during_a_level_up_change_the_stored_values_while_the_bar_waits_for_the_sequence_to_end()
     {
         using var game = TestGame.Start(board: Quiet, tray: "9 9 9",
-            progress: p => { p.PlayerLevel = 0; p.CurrentExp = 0; },
-            gameplay: g => g.LevelUpExperience = [100]);
+            progress: p => { p.PlayerLevel = 0; p.CurrentExp = 45; },
+            gameplay: g => { g.LevelUpExperience = [100]; g.ComboExperience = [55]; });
         var panel = game.Experience();
+        // A level-up long enough for the next two moves to fall inside it.
+        panel.ProgressBarAnimTime = 30f;
         var full = panel.MaxFillSize;
 
-        game.Send(Message.OnAddPlayerExp, 100);
-        game.Host.Step(2);
+        PlayQuietMove(game); // 100 of 100
         Assert.True(panel.LevelUpAnimInProgress);
         Assert.Equal(full, panel.WhiteRT!.SizeDelta.X, 2);
 
-        game.Send(Message.OnAddPlayerExp, 30);
-        game.Send(Message.OnAddPlayerExp, 80); // 110 of 100: a second level-up
+        // Two more 1024s, each where it has no 1024 beside it.
+        game.Play(0, 3, 2);
+        game.Play(0, 3, 0); // 110 of 100: a second level-up
         Assert.Equal((2, 10), (game.Progress.PlayerLevel, game.Progress.CurrentExp));
         Assert.Equal(full, panel.WhiteRT.SizeDelta.X, 2);
         Assert.Equal("1", panel.PlayerLevelText!.Value);
 
-        game.Host.StepSeconds(1f);
+        game.Host.StepSeconds(60f);
         Assert.False(panel.LevelUpAnimInProgress);
         Assert.Equal("3", panel.PlayerLevelText.Value);
         Assert.Equal(full * 0.1f, panel.WhiteRT.SizeDelta.X, 2);
@@ -68,10 +73,11 @@ public class ExperienceTests
     {
         using var game = TestGame.Start(board: Quiet, tray: "9 9 9",
             progress: p => { p.PlayerLevel = 0; p.CurrentExp = 0; },
-            gameplay: g => g.LevelUpExperience = [100]);
+            gameplay: g => { g.LevelUpExperience = [100]; g.ComboExperience = [50]; });
         var panel = game.Experience();
 
-        game.Send(Message.OnAddPlayerExp, 50);
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => game.Progress.CurrentExp == 50, 600), "the move never paid");
         game.Host.StepSeconds(0.05f); // within 0.25 × 0.3 s
         Assert.Equal(panel.MaxFillSize * 0.5f, panel.WhiteRT!.SizeDelta.X, 2);
         Assert.Equal(0, panel.GreenRT!.SizeDelta.X, 2);
@@ -80,25 +86,28 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void A_new_highest_value_pays_once_per_board_and_again_on_the_next_board()
+    public void A_new_highest_value_shows_the_experience_the_rules_paid_for_it_and_a_new_board_starts_its_own()
     {
-        using var game = TestGame.Start(board: Quiet, tray: "9 9 9",
+        // The 8 pushed in from the right of the top row meets the 8 there: one 16, the level's first merge.
+        using var game = TestGame.Start(board: Quiet, tray: "2 2 2",
             progress: p => { p.PlayerLevel = 0; p.CurrentExp = 0; },
             gameplay: g =>
             {
                 g.LevelUpExperience = [100000];
+                g.ComboExperience = [0];
                 g.MaxNodeExperience = [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110];
             });
+        var panel = game.Experience();
 
-        game.Send(Message.OnNodeMerge, NodeType.Node_1024);
-        game.Send(Message.OnNodeMerge, NodeType.Node_1024);
-        game.Send(Message.OnNodeMerge, NodeType.Node_0512);
-        Assert.Equal(90, game.Progress.CurrentExp);
+        game.Play(0, 3, 2);
 
+        Assert.Equal(NodeType.Node_0016, panel.maxNodeOnLevel);
+        Assert.Equal((30, 30), (game.Progress.CurrentExp, GameplayManager.instance.CurrentScore));
+        Assert.Equal("Score: 30", game.Hud().CurrentScoreText!.Value);
         GameManager.instance.StartLevel();
         game.Host.Step(2);
-        game.Send(Message.OnNodeMerge, NodeType.Node_1024);
-        Assert.Equal(180, game.Progress.CurrentExp);
+        Assert.Equal(NodeType.Node_0002, panel.maxNodeOnLevel);
+        Assert.Equal(30, game.Progress.CurrentExp);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class GameplayScreenTests
     [InlineData(new[] { 6 }, "Combo3Panel")]
     [InlineData(new[] { 2, 3 }, "Combo2Panel")] // a report while a banner shows shows nothing new
     [InlineData(new[] { 4, 2 }, "Combo3Panel")]
-    public void A_move_s_combo_shows_its_banner_for_a_second_and_every_report_pays(int[] reports, string? banner)
+    public void A_move_s_combo_shows_its_banner_for_a_second(int[] reports, string? banner)
     {
         using var game = TestGame.Start(board: Quiet, tray: "9 9 9");
         var hud = game.Hud();
@@ -29,7 +29,6 @@ public class GameplayScreenTests
 
         var shown = new[] { hud.Combo2PanelGO!, hud.Combo3PanelGO! }.Where(b => b.ActiveSelf).Select(b => b.Name);
         Assert.Equal(banner == null ? [] : new[] { banner }, shown);
-        Assert.Equal(reports.Sum(GameplayConfiguration.instance.GetComboExp), GameplayManager.instance.CurrentScore);
         game.Host.StepSeconds(hud.ComboAnimTime + 0.05f);
         Assert.False(hud.Combo2PanelGO!.ActiveSelf || hud.Combo3PanelGO!.ActiveSelf);
         Assert.False(hud.IsComboPanelVisible);
@@ -101,6 +100,79 @@ public class GameplayScreenTests
         Assert.Equal(5, hud.BestScoreToBeat);
     }
 
+    [Theory]
+    [InlineData("no")]
+    [InlineData("escape")]
+    [InlineData("gamepad B")]
+    public void Once_a_move_was_played_Restart_asks_first_and_No_or_Esc_keeps_playing(string answer)
+    {
+        using var game = TestGame.Start(board: Quiet, tray: "9 9 9");
+        game.Play(0, -1, 1);
+        var board = game.BoardText();
+        var scene = game.Scene;
+        var hud = game.Hud();
+
+        game.Click(hud.RestartButton);
+
+        Assert.True(hud.RestartQuestionGO!.ActiveSelf);
+        var texts = new List<Text>();
+        hud.RestartQuestionGO.GetComponentsInChildren(texts);
+        Assert.Contains(texts, t => t.Value == "Start a new board?");
+        switch (answer)
+        {
+            case "no":
+                game.Click(hud.RestartNoButton);
+                break;
+            case "escape":
+                Gui.PauseMenuTests.Tap(game, Key.Escape);
+                break;
+            default:
+                Gui.PauseMenuTests.Pad(game, PadButton.B);
+                break;
+        }
+        Assert.False(hud.RestartQuestionGO.ActiveSelf);
+        Assert.Same(scene, game.Scene);
+        Assert.Equal(board, game.BoardText());
+        // Esc answered the question: no menu opened over the game.
+        Assert.Null(Gui.PauseMenuTests.Menu(game));
+        Assert.True(game.InputOpen);
+    }
+
+    [Fact]
+    public void The_question_s_focus_starts_on_No_and_Enter_on_Yes_restarts()
+    {
+        using var game = TestGame.Start(board: Quiet, tray: "9 9 9");
+        game.Play(0, -1, 1);
+        var scene = game.Scene;
+        game.Click(game.Hud().RestartButton);
+        var focus = game.Hud().RestartQuestionGO!.GetComponent<Pushfall.Gui.MenuFocus>()!;
+        Assert.Same(game.Hud().RestartNoButton, focus.Focused);
+
+        // The arrow keys move the question's focus, not a tray node onto an arrow.
+        Gui.PauseMenuTests.Tap(game, Key.Left);
+        Assert.False(Pushfall.Input.InputManager.instance.HeldByKeys);
+        Assert.Same(game.Hud().RestartYesButton, focus.Focused);
+        Gui.PauseMenuTests.Tap(game, Key.Enter);
+
+        Assert.NotSame(scene, game.Scene);
+    }
+
+    [Fact]
+    public void On_a_fresh_board_and_on_the_tutorial_s_first_step_Restart_asks_nothing()
+    {
+        using (var game = TestGame.Start(board: Quiet, tray: "9 9 9"))
+        {
+            var scene = game.Scene;
+            game.Click(game.Hud().RestartButton);
+            Assert.NotSame(scene, game.Scene);
+        }
+        using var tutorial = TestGame.Start(progress: p => { p.Level = 0; p.finishedTutorials = 0; });
+        tutorial.Host.StepSeconds(0.5f);
+        var first = tutorial.Scene;
+        tutorial.Click(tutorial.Hud().RestartButton);
+        Assert.NotSame(first, tutorial.Scene);
+    }
+
     [Fact]
     public void Restart_keeps_the_player_s_progress_and_drops_only_the_level_in_play()
     {
@@ -111,11 +183,14 @@ public class GameplayScreenTests
             p.CurrentExp = 50;
             p.BestScore = 10;
             p.level4x4Unlocked = true;
-        });
-        game.Send(Message.OnAddPlayerExp, 40); // earned after the last save
+        }, gameplay: g => g.ComboExperience = [40]);
+        game.Play(0, -1, 0); // merges nothing: 40 earned after the last save
         var before = game.Scene;
 
+        // Moves were played (a score, an extra move spent): Restart asks first.
         game.Click(game.Hud().RestartButton);
+        Assert.True(game.Hud().RestartQuestionGO!.ActiveSelf);
+        game.Click(game.Hud().RestartYesButton);
 
         Assert.NotSame(before, game.Scene);
         var progress = game.Progress;

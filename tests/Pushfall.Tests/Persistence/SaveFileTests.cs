@@ -203,7 +203,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     // Makes the hostile thing at path; returns what it is, to compare after it was moved.
-    private static string Make(Hostile kind, string path)
+    internal static string Make(Hostile kind, string path)
     {
         switch (kind)
         {
@@ -233,7 +233,7 @@ public sealed class SaveFileTests : IDisposable
         return Describe(path);
     }
 
-    private static string Describe(string path)
+    internal static string Describe(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null)

@@ -40,8 +40,13 @@ public class CameraFramingTests
             .Append(ScreenRect(game.Find<ExtraMoves>().HolderTR!).Bottom)
             .Append(ScreenRect(game.Experience().WhiteRT!).Bottom)
             .Max();
-        var buttonsTop = new Component[] { hud.RestartButton!, game.Sizes().Button3x3!, tutorialCard }
+        var buttonsTop = new Component[] { hud.RestartButton!, game.Sizes().Button3x3! }
             .Min(c => ScreenRect(c.GameObject.GetComponent<RectTransform>()!).Top);
+        // The tutorial's card lies below the tray, or beside the board in a wide window: never over either.
+        var cardRect = tutorialCard.Rect!;
+        var cardLeft = cardRect.Canvas!.CanvasToScreen(cardRect.CanvasRect.Min).X;
+        var card = ScreenRect(cardRect);
+        Assert.True(cardLeft >= board.Right || card.Top >= tray.Bottom, $"the tutorial's card at {cardLeft}, {card.Top} covers the board or the tray");
 
         Assert.InRange(board.Left, 0, width);
         Assert.InRange(board.Right, 0, width);

@@ -69,7 +69,7 @@ public class NodeAnimationTests
     }
 
     [Fact]
-    public void A_pushed_out_node_falls_in_front_of_every_other_tile_and_number()
+    public void A_pushed_out_node_falls_behind_every_other_tile_and_number()
     {
         // Pushed down from the top, column 0 drops its bottom 6, which falls past the tray's two remaining nodes.
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
@@ -81,10 +81,11 @@ public class NodeAnimationTests
         var seenFalling = false;
         for (var frame = 0; leaving.IsAlive(); frame++)
         {
-            // World text draws after the bodies of its own order, so only a higher order puts a tile over a number.
-            var front = Math.Min(leaving.BackMR!.SortingOrder, leaving.NodeText!.SortingOrder);
-            var behind = others.Where(n => n.IsAlive()).Max(n => Math.Max(n.BackMR!.SortingOrder, n.NodeText!.SortingOrder));
-            Assert.True(front > behind, $"the falling node sorts at {front}, a tile or number it passes at {behind}");
+            // World text draws after the bodies of its own order, so only a lower order puts the falling number
+            // under a tile: it leaves behind the board, and a half-covered 8 never reads as a tile of the board.
+            var falling = Math.Max(leaving.BackMR!.SortingOrder, leaving.NodeText!.SortingOrder);
+            var board = others.Where(n => n.IsAlive()).Min(n => Math.Min(n.BackMR!.SortingOrder, n.NodeText!.SortingOrder));
+            Assert.True(falling < board, $"the falling node sorts at {falling}, a tile or number it passes at {board}");
             seenFalling |= leaving.Transform.Position.Y < trayY;
             game.Host.Step();
             Assert.True(frame < 2000, "the pushed-out node never shattered");

@@ -33,15 +33,18 @@ public sealed class HeadlessRunTests
         Assert.Matches(@"^stats: frames 3000, turns [1-9]\d*, game 50\.00 s, wall \d+\.\d+ s, allocated \d+ B, gc gen0 \d+ gen1 \d+ gen2 \d+, peak working set \d+\.\d MiB$", line);
     }
 
+    // The data folder is given first by the test's own run, so a last "--data-dir" is one with no value after another.
     [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--seed", "x")]
-    [InlineData("--wat", "1")]
-    [InlineData("--autoplay", "smart")]
-    public void A_bad_flag_value_gets_one_clear_line_and_exit_code_2(string flag, string value)
+    [InlineData("--frames 0")]
+    [InlineData("--frames many")]
+    [InlineData("--seed x")]
+    [InlineData("--wat 1")]
+    [InlineData("--autoplay smart")]
+    [InlineData("--autoplay=")]
+    [InlineData("--frames 5 --data-dir")]
+    public void A_bad_flag_value_gets_one_clear_line_and_exit_code_2(string flags)
     {
-        using var run = DesktopRun.Start(["--headless", flag, value]);
+        using var run = DesktopRun.Start(["--headless", .. flags.Split(' ')]);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -34,6 +34,34 @@ public sealed class NothingLostTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_during_play_keeps_the_progress_made_and_the_next_start_resumes_the_level()
+    {
+        using (var game = RunningProgram.Start(dataDir, "--headless", "--autoplay", "--verbose"))
+        {
+            // A few seconds of play: the tutorial's level and some moves of the next.
+            Assert.True(SpinWait.SpinUntil(() => Count(game.Stderr, "InputData:") >= 40, Limit), game.Stderr);
+            game.Kill();
+        }
+        var killed = ReadSave(Path.Combine(dataDir, "kxpp"));
+        Assert.True(killed.GetProperty("PlayerLevel").GetInt32() > 0 || killed.GetProperty("CurrentExp").GetInt32() > 0, killed.ToString());
+        Assert.True(killed.GetProperty("globalLevelDoneCount").GetInt32() >= 1);
+        Assert.Empty(Directory.GetFiles(dataDir, "kxpp.corrupt*"));
+
+        using var next = RunningProgram.Start(dataDir, "--headless", "--frames", "30");
+        Assert.Equal(0, next.WaitForExit(Limit));
+
+        // Nobody played: the level the kill left is resumed and saved again as it was (or, killed on the lose screen,
+        // the next level is built), and the player's counters are those the kill left.
+        var resumed = ReadSave(Path.Combine(dataDir, "kxpp"));
+        var inLevel = killed.GetProperty("levelSaved").GetBoolean();
+        Assert.Equal(killed.GetProperty("Level").GetInt32() + (inLevel ? 0 : 1), resumed.GetProperty("Level").GetInt32());
+        foreach (var member in (ReadOnlySpan<string>)["PlayerLevel", "CurrentExp", "BestScore"])
+            Assert.Equal(killed.GetProperty(member).GetInt32(), resumed.GetProperty(member).GetInt32());
+        if (inLevel)
+            Assert.Equal(killed.GetProperty("levelProgress").ToString(), resumed.GetProperty("levelProgress").ToString());
+    }
+
+    [Fact]
     public void A_quit_while_the_start_is_stuck_on_a_file_still_ends_the_program()
     {
         // Opening a named pipe for writing waits for a reader that never comes.
@@ -50,11 +78,31 @@ public sealed class NothingLostTests : IDisposable
         Assert.Contains("ending without saving", game.Stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_second_start_on_the_same_data_folder_says_so_in_one_line_and_exits_with_3()
+    public enum LockFile
     {
+        Absent,
+        Directory,
+        ReadOnly,
+    }
+
+    [Theory]
+    [InlineData(LockFile.Absent)]
+    [InlineData(LockFile.Directory)]
+    [InlineData(LockFile.ReadOnly)]
+    public void A_second_start_on_the_same_data_folder_says_so_in_one_line_and_exits_with_3(LockFile lockFile)
+    {
+        // An older build's lock file, made unusable: it must not mean "no lock".
+        var old = Path.Combine(dataDir, ".lock");
+        if (lockFile == LockFile.Directory)
+            Directory.CreateDirectory(old);
+        if (lockFile == LockFile.ReadOnly)
+        {
+            File.WriteAllText(old, "");
+            File.SetAttributes(old, FileAttributes.ReadOnly);
+        }
         using var first = RunningProgram.Start(dataDir, "--headless", "--autoplay", "--verbose");
-        Assert.True(first.WaitForStderr("Pushfall starting", Limit), first.Stderr);
+        // The first plays: its first push is made.
+        Assert.True(first.WaitForStderr("InputData:", Limit), first.Stderr);
 
         using var second = RunningProgram.Start(dataDir, "--headless", "--frames", "10");
         Assert.Equal(3, second.WaitForExit(Limit));
@@ -63,9 +111,28 @@ public sealed class NothingLostTests : IDisposable
 
         first.Signal("TERM");
         Assert.Equal(0, first.WaitForExit(Limit));
+        Assert.DoesNotContain("cannot save", first.Stderr, StringComparison.Ordinal);
+        Assert.True(ReadSave(Path.Combine(dataDir, "kxpp")).GetProperty("levelSaved").GetBoolean());
         // The lock went with the first program: the folder is free again.
         using var third = RunningProgram.Start(dataDir, "--headless", "--frames", "10");
         Assert.Equal(0, third.WaitForExit(Limit));
+    }
+
+    [Fact]
+    public void Temporary_files_that_interrupted_writes_left_are_removed_at_start_and_nothing_else()
+    {
+        string[] ours = [".kxpp.4242.0123456789abcdef0123456789abcdef.pushfall.tmp", ".statistics.json.7.fedcba9876543210fedcba9876543210.tmp"];
+        string[] others = [".kxpp.tmp", "notes.tmp", ".kxpp.12.not-a-guid.tmp"];
+        foreach (var name in ours.Concat(others))
+            File.WriteAllText(Path.Combine(dataDir, name), "left behind");
+
+        using var game = RunningProgram.Start(dataDir, "--headless", "--frames", "10");
+
+        Assert.Equal(0, game.WaitForExit(Limit));
+        foreach (var name in ours)
+            Assert.False(File.Exists(Path.Combine(dataDir, name)), name);
+        foreach (var name in others)
+            Assert.True(File.Exists(Path.Combine(dataDir, name)), name);
     }
 
     [SmallDiskFact]
@@ -119,6 +186,14 @@ public sealed class NothingLostTests : IDisposable
 
         Assert.Equal(4, run.ExitCode);
         Assert.Contains("screenshot", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    private static int Count(string text, string what)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(what, StringComparison.Ordinal); at >= 0; at = text.IndexOf(what, at + what.Length, StringComparison.Ordinal))
+            n++;
+        return n;
     }
 
     private static JsonElement ReadSave(string path) =>

@@ -259,7 +259,9 @@ public class TutorialTests
         game.Play(1, FirstSlot.X, FirstSlot.Y);
         Assert.Equal(1, Manager(game).TutorialStep);
 
+        // Past the first step, Restart asks first.
         game.Click(game.Hud().RestartButton);
+        game.Click(game.Hud().RestartYesButton);
         game.Host.StepSeconds(0.5f);
 
         var manager = Manager(game);

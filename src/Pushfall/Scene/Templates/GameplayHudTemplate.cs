@@ -55,9 +55,10 @@ internal sealed class FlyingTokenTemplate(string name, Color color, float size) 
 }
 
 /// <summary>
-/// Lays out the gameplay screen's HUD on a 1920-unit-tall canvas: score and best in the top-left corner, the extra
-/// moves in the top-right one, the experience bar under them, the middle left clear for the board and the tray,
-/// restart and size buttons in the bottom corners, combo banners and the size question over the board.
+/// Builds the gameplay screen's HUD on a 1920-unit-tall canvas, so it scales with the window's height: score, best,
+/// level and extra moves in a strip above the board, restart, hint and size buttons in a strip below it, both as wide
+/// as the board with its arrows and centred (<see cref="HudLayout"/> places them for the window in use); combo
+/// banners beside the board or over the top strip, the size question over everything.
 /// </summary>
 internal static class GameplayHud
 {
@@ -83,63 +84,85 @@ internal static class GameplayHud
     {
         var t = root.Transform;
         var screen = root.AddComponent<GameplayScreen>();
+        var layout = root.AddComponent<HudLayout>();
+        var top = Ui.Rect(scene, "TopStrip", t, TopCentre, new Vector2(0, -16), new Vector2(1000, 260));
+        top.Pivot = TopCentre;
+        var bottom = Ui.Rect(scene, "BottomStrip", t, BottomCentre, new Vector2(0, 16), new Vector2(1000, 110));
+        bottom.Pivot = BottomCentre;
+        layout.TopStrip = top;
+        layout.BottomStrip = bottom;
 
-        screen.CurrentScoreText = Ui.Text(scene, "ScoreText", t, TopLeft, new Vector2(60 + 350, -72), new Vector2(700, 90), "Score: 0", 68, Palette.Text, TextAlign.Left);
-        screen.BestScoreText = Ui.Text(scene, "BestScoreText", t, TopLeft, new Vector2(60 + 350, -142), new Vector2(700, 56), "Best: 0", 44, Palette.MutedText, TextAlign.Left);
+        screen.CurrentScoreText = Ui.Text(scene, "ScoreText", top.Transform, TopLeft, Vector2.Zero, new Vector2(600, 76), "Score: 0", 60, Palette.Text, TextAlign.Left);
+        screen.BestScoreText = Ui.Text(scene, "BestScoreText", top.Transform, TopLeft, new Vector2(0, -80), new Vector2(600, 50), "Best: 0", 44, Palette.MutedText, TextAlign.Left);
+        layout.Score = screen.CurrentScoreText.Rect;
+        layout.Best = screen.BestScoreText.Rect;
 
-        var experience = BuildExperiencePanel(scene, t);
-        BuildExtraMoves(scene, t);
+        var experience = BuildExperiencePanel(scene, top.Transform, layout);
+        BuildExtraMoves(scene, t, layout);
 
         screen.Combo2PanelGO = ComboBanner(scene, t, "Combo2Panel", "COMBO x2!", Palette.Accent);
         screen.Combo3PanelGO = ComboBanner(scene, t, "Combo3Panel", "SUPER COMBO!", HudPalette.SuperCombo);
+        layout.Banners = new[] { screen.Combo2PanelGO.GetComponent<RectTransform>(), screen.Combo3PanelGO.GetComponent<RectTransform>() };
 
-        screen.RestartButton = Ui.Button(scene, "RestartButton", t, BottomLeft, new Vector2(60 + 130, 60 + 55), new Vector2(260, 110), "Restart", 46, HudPalette.Button, Palette.Text);
-        BuildSizeButtons(scene, t);
-        HintTemplates.AddButton(scene, t);
+        screen.RestartButton = Ui.Button(scene, "RestartButton", bottom.Transform, BottomLeft, Vector2.Zero, new Vector2(240, 110), "Restart", 46, HudPalette.Button, Palette.Text);
+        screen.RestartButton.GameObject.GetComponent<RectTransform>()!.Pivot = BottomLeft;
+        BuildRestartQuestion(scene, t, screen);
+        BuildSizeButtons(scene, t, layout);
+        var hint = HintTemplates.AddButton(scene, bottom.Transform).GameObject.GetComponent<RectTransform>()!;
+        hint.AnchorMin = hint.AnchorMax = hint.Pivot = BottomCentre;
+        hint.AnchoredPosition = Vector2.Zero;
 
         var flights = BuildFlyingItems(scene, root);
         flights.Panel = experience;
         flights.Target = experience.WhiteRT?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
     }
 
-    private static PlayerExperiencePanel BuildExperiencePanel(Engine.Scene scene, Transform parent)
+    private static PlayerExperiencePanel BuildExperiencePanel(Engine.Scene scene, Transform parent, HudLayout layout)
     {
-        const float barWidth = 650;
+        const float barWidth = 420;
         const float inset = 8;
-        var group = Ui.Rect(scene, "PlayerExperiencePanel", parent, TopCentre, new Vector2(0, -232), new Vector2(800, 116));
+        var group = Ui.Rect(scene, "PlayerExperiencePanel", parent, TopCentre, new Vector2(0, -150), new Vector2(130 + barWidth, 110));
+        group.Pivot = TopCentre;
         var panel = group.GameObject.AddComponent<PlayerExperiencePanel>();
         panel.MaxFillSize = barWidth - 2 * inset;
+        layout.Experience = group;
+        layout.Panel = panel;
 
-        var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(58, 0), new Vector2(116, 116), Palette.Accent);
+        var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(55, 0), new Vector2(110, 110), Palette.Accent);
         badge.Shape = SpriteShape.Circle;
-        Ui.Text(scene, "LevelCaption", badge.Transform, Centre, new Vector2(0, 31), new Vector2(112, 28), "LEVEL", 22, Palette.Background);
-        panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, new Vector2(0, -10), new Vector2(112, 64), "1", 56, Palette.Background);
+        panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, Vector2.Zero, new Vector2(106, 70), "1", 60, Palette.Background);
+        var label = Ui.Text(scene, "LevelCaption", group.Transform, TopLeft, new Vector2(130, 0), new Vector2(barWidth, 48), "LEVEL", 42, Palette.MutedText, TextAlign.Left);
+        label.Rect!.Pivot = TopLeft;
 
-        var bar = Ui.Image(scene, "Bar", group.Transform, LeftMiddle, new Vector2(150, 0), new Vector2(barWidth, 60), HudPalette.BarBack, 30);
-        bar.Rect!.Pivot = LeftMiddle;
+        var bar = Ui.Image(scene, "Bar", group.Transform, BottomLeft, new Vector2(130, 4), new Vector2(barWidth, 50), HudPalette.BarBack, 25);
+        bar.Rect!.Pivot = BottomLeft;
+        layout.Bar = bar.Rect;
         panel.WhiteRT = BarFill(scene, bar.Transform, "WhiteFill", HudPalette.XpLead, inset);
         panel.GreenRT = BarFill(scene, bar.Transform, "GreenFill", HudPalette.XpFill, inset);
 
-        var caption = Ui.Text(scene, "LevelUpCaption", bar.Transform, Centre, Vector2.Zero, new Vector2(barWidth, 60), "LEVEL UP!", 40, Palette.Background);
-        caption.GameObject.AddComponent<PopIn>();
+        // The caption has a backing of its own, so it reads the same over a full, an empty or a filling bar.
+        var pill = Ui.Image(scene, "LevelUpCaption", bar.Transform, Centre, Vector2.Zero, new Vector2(260, 56), Palette.Accent, 28);
+        pill.RaycastTarget = false;
+        var caption = Ui.Text(scene, "Caption", pill.Transform, Centre, Vector2.Zero, new Vector2(256, 52), "LEVEL UP!", 42, Palette.Background);
         caption.GameObject.AddComponent<ScaledText>();
-        caption.GameObject.SetActive(false);
+        pill.GameObject.AddComponent<PopIn>();
+        pill.GameObject.SetActive(false);
         var flash = group.GameObject.AddComponent<LevelUpFlash>();
         flash.Badge = badge.Rect;
-        flash.Caption = caption.GameObject;
+        flash.Caption = pill.GameObject;
         panel.LevelUpAnimation = flash;
         return panel;
     }
 
     private static RectTransform BarFill(Engine.Scene scene, Transform bar, string name, Color color, float inset)
     {
-        var fill = Ui.Image(scene, name, bar, LeftMiddle, new Vector2(inset, 0), new Vector2(0, 44), color, 22);
+        var fill = Ui.Image(scene, name, bar, LeftMiddle, new Vector2(inset, 0), new Vector2(0, 34), color, 17);
         fill.RaycastTarget = false;
         fill.Rect!.Pivot = LeftMiddle;
         return fill.Rect;
     }
 
-    private static void BuildExtraMoves(Engine.Scene scene, Transform parent)
+    private static void BuildExtraMoves(Engine.Scene scene, Transform parent, HudLayout layout)
     {
         var area = Ui.Fill(scene, "ExtraMoves", parent);
         // Its own canvas, so that a change shown in the middle, with its dim, covers the rest of the HUD and the tutorial.
@@ -150,15 +173,24 @@ internal static class GameplayHud
         dim.CornerRadius = 0;
         dim.RaycastTarget = false;
         moves.ShowDim = dim;
-        var restAt = new Vector2(-60 - 140, -100);
-        var size = new Vector2(280, 128);
-        moves.ExtraMoveCornerTR = Ui.Rect(scene, "ExtraMoveCorner", area.Transform, TopRight, restAt, size);
-        moves.ExtraMoveCenterTR = Ui.Rect(scene, "ExtraMoveCenter", area.Transform, Centre, OverBoard, size);
+        // Right of the column's top strip, where the layout puts it; beside the dim, which it is drawn over.
+        var size = new Vector2(320, 128);
+        var restAt = new Vector2(500, -16);
+        var corner = Ui.Rect(scene, "ExtraMoveCorner", area.Transform, TopCentre, restAt, size);
+        corner.Pivot = TopRight;
+        moves.ExtraMoveCornerTR = corner;
+        var centre = Ui.Rect(scene, "ExtraMoveCenter", area.Transform, Centre, OverBoard, size);
+        centre.Pivot = TopRight;
+        moves.ExtraMoveCenterTR = centre;
 
-        var holder = Ui.Image(scene, "Holder", area.Transform, TopRight, restAt, size, Palette.Card, 36);
+        var holder = Ui.Image(scene, "Holder", area.Transform, TopCentre, restAt, size, Palette.Card, 36);
+        holder.Rect!.Pivot = TopRight;
         holder.RaycastTarget = false;
         moves.HolderTR = holder.Rect;
-        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -32), new Vector2(260, 36), "EXTRA MOVES", 28, Palette.MutedText);
+        layout.MovesHolder = holder.Rect;
+        layout.MovesCorner = corner;
+        layout.MovesAnimator = moves;
+        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -30), new Vector2(310, 48), "EXTRA MOVES", 42, Palette.MutedText);
         caption.GameObject.AddComponent<ScaledText>();
 
         const int count = 3;
@@ -167,7 +199,7 @@ internal static class GameplayHud
         for (var i = 0; i < count; i++)
         {
             var x = (i - (count - 1) * 0.5f) * spacing;
-            var dot = Ui.Image(scene, $"ExtraMove{i}", holder.Transform, Centre, new Vector2(x, -18), new Vector2(56, 56), HudPalette.MoveLeft);
+            var dot = Ui.Image(scene, $"ExtraMove{i}", holder.Transform, Centre, new Vector2(x, -22), new Vector2(52, 52), HudPalette.MoveLeft);
             dot.Shape = SpriteShape.Circle;
             dot.RaycastTarget = false;
             moves.ExtraMovesImages[i] = dot;
@@ -178,39 +210,72 @@ internal static class GameplayHud
 
     private static SceneObject ComboBanner(Engine.Scene scene, Transform parent, string name, string caption, Color color)
     {
-        var banner = Ui.Image(scene, name, parent, Centre, OverBoard, new Vector2(780, 190), color, 95);
+        // Placed by the layout beside the board or over the top strip; the caption fills the banner as it is placed.
+        var banner = Ui.Image(scene, name, parent, TopCentre, new Vector2(0, -100), new Vector2(780, 170), color, 60);
         banner.RaycastTarget = false;
-        var text = Ui.Text(scene, "Caption", banner.Transform, Centre, Vector2.Zero, new Vector2(760, 150), caption, 92, Palette.Background);
+        var text = Ui.Fill(scene, "Caption", banner.Transform).GameObject.AddComponent<Text>();
+        text.Value = caption;
+        text.FontSize = 76;
+        text.Color = Palette.Background;
         text.GameObject.AddComponent<ScaledText>();
         banner.GameObject.AddComponent<PopIn>();
         banner.GameObject.SetActive(false);
         return banner.GameObject;
     }
 
-    private static void BuildSizeButtons(Engine.Scene scene, Transform parent)
+    private static void BuildSizeButtons(Engine.Scene scene, Transform parent, HudLayout layout)
     {
         var area = Ui.Fill(scene, "LevelSize", parent);
         var sizes = area.GameObject.AddComponent<LevelSizeButton>();
-        var restAt = new Vector2(-60 - 100, 60 + 55);
+        var strip = Ui.Rect(scene, "SizeStrip", area.Transform, BottomCentre, new Vector2(0, 16), new Vector2(1000, 110));
+        strip.Pivot = BottomCentre;
+        layout.SizeStrip = strip;
+        var restAt = new Vector2(-100, 55);
         var size = new Vector2(200, 110);
-        sizes.ButtonsCornerRT = Ui.Rect(scene, "ButtonsCorner", area.Transform, BottomRight, restAt, size);
-        // Between the tray and the bottom buttons, clear of the arrows and of the win screen's panel: the camera
-        // keeps the lowest 17% of the height (326 units) free of the board and tray, and the buttons reach 170.
-        sizes.ButtonsCenterRT = Ui.Rect(scene, "ButtonsCenter", area.Transform, BottomCentre, new Vector2(0, 246), size);
-        sizes.Button4x4 = SizeButton(scene, area.Transform, "Button4x4", "4x4", restAt, size);
-        sizes.Button3x3 = SizeButton(scene, area.Transform, "Button3x3", "3x3", restAt, size);
+        sizes.ButtonsCornerRT = Ui.Rect(scene, "ButtonsCorner", strip.Transform, BottomRight, restAt, size);
+        // Over the middle of the board for its short introduction, before it flies to its corner.
+        sizes.ButtonsCenterRT = Ui.Rect(scene, "ButtonsCenter", area.Transform, Centre, OverBoard, size);
+        sizes.Button4x4 = SizeButton(scene, strip.Transform, "Button4x4", "4x4", restAt, size);
+        sizes.Button3x3 = SizeButton(scene, strip.Transform, "Button3x3", "3x3", restAt, size);
 
-        var confirm = Ui.Fill(scene, "ConfirmPanel", area.Transform).GameObject;
-        // Over every other screen but the flying rewards; its dim takes the touches meant for what lies below.
-        confirm.AddComponent<Canvas>().SortingOrder = ConfirmOrder;
+        var (confirm, question, yes, no) = Question(scene, area.Transform, "ConfirmPanel", "New board");
         sizes.ConfirmPanelGO = confirm;
-        var panel = Ui.Card(scene, confirm.Transform, new Vector2(0, 60), new Vector2(860, 560));
+        sizes.ConfirmQuestionText = question;
+        sizes.ButtonYes = yes;
+        sizes.ButtonNo = no;
+    }
+
+    // Restart asks first once moves were played: the same card as the size question.
+    private static void BuildRestartQuestion(Engine.Scene scene, Transform parent, GameplayScreen screen)
+    {
+        var (panel, question, yes, no) = Question(scene, parent, "RestartPanel", "Restart");
+        question.Value = "Start a new board?";
+        screen.RestartQuestionGO = panel;
+        screen.RestartYesButton = yes;
+        screen.RestartNoButton = no;
+    }
+
+    /// <summary>
+    /// A question card over every other screen but the flying rewards, shown and hidden as a whole; its dim takes the
+    /// touches meant for what lies below, and its focus the keys: No first, Esc or B for No.
+    /// </summary>
+    private static (SceneObject Root, Text Question, Button Yes, Button No) Question(Engine.Scene scene, Transform parent, string name, string title)
+    {
+        var root = Ui.Fill(scene, name, parent).GameObject;
+        root.AddComponent<Canvas>().SortingOrder = ConfirmOrder;
+        var panel = Ui.Card(scene, root.Transform, new Vector2(0, 60), new Vector2(860, 560));
         panel.GameObject.AddComponent<PopIn>().FromScale = 0.8f;
-        Ui.Text(scene, "Title", panel.Transform, TopCentre, new Vector2(0, -80), new Vector2(780, 80), "New board", 64, Palette.Accent);
-        sizes.ConfirmQuestionText = Ui.Text(scene, "Question", panel.Transform, Centre, new Vector2(0, 20), new Vector2(760, 220), "", 48, Palette.Text);
-        sizes.ButtonYes = Ui.Button(scene, "ButtonYes", panel.Transform, new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(300, 110), "Yes", 52, Palette.Accent, Palette.Background);
-        sizes.ButtonNo = Ui.Button(scene, "ButtonNo", panel.Transform, new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(300, 110), "No", 52, HudPalette.Button, Palette.Text);
-        confirm.SetActive(false);
+        Ui.Text(scene, "Title", panel.Transform, TopCentre, new Vector2(0, -80), new Vector2(780, 80), title, 64, Palette.Accent);
+        var question = Ui.Text(scene, "Question", panel.Transform, Centre, new Vector2(0, 20), new Vector2(760, 220), "", 48, Palette.Text);
+        var yes = Ui.Button(scene, "ButtonYes", panel.Transform, new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(300, 110), "Yes", 52, Palette.Accent, Palette.Background);
+        var no = Ui.Button(scene, "ButtonNo", panel.Transform, new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(300, 110), "No", 52, HudPalette.Button, Palette.Text);
+        var focus = MenuStyle.Focus(scene, root, panel.Transform);
+        focus.Items.Add(yes);
+        focus.Items.Add(no);
+        focus.FirstIndex = 1;
+        focus.BackButton = no;
+        root.SetActive(false);
+        return (root, question, yes, no);
     }
 
     private static Button SizeButton(Engine.Scene scene, Transform parent, string name, string caption, Vector2 at, Vector2 size)

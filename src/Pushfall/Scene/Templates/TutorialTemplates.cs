@@ -40,20 +40,24 @@ public sealed class TutorialScreenTemplate : ScreenTemplate
         // The player plays through the screen: it must never catch a touch.
         screen.ScreenIsInteractable = false;
 
-        // The HUD fills the top of the screen, so the card sits in the free band between the tray and the bottom
-        // buttons, low enough to leave the hand on a tray node uncovered.
+        // The HUD fills the top of the screen, so the card sits beside the board in a wide window, else between the
+        // tray and the bottom buttons, low enough to leave the hand on a tray node uncovered.
         var bottom = new Vector2(0.5f, 0f);
         var centre = new Vector2(0.5f, 0.5f);
         var safeArea = Ui.Fill(scene, "SafeArea", root.Transform);
         safeArea.GameObject.AddComponent<KX_SafeAreaPanel>();
         var back = Ui.Image(scene, "TutorialBackImage", safeArea.Transform, bottom, new Vector2(0, 250), new Vector2(980, 130), TutorialLook.Card, 40f);
         back.RaycastTarget = false;
+        back.GameObject.AddComponent<TutorialCardPlacement>();
         var edge = Ui.Fill(scene, "Edge", back.Transform).GameObject.AddComponent<Image>();
         edge.Color = TutorialLook.CardEdge;
         edge.CornerRadius = 40f;
         edge.Outline = 4f;
         edge.RaycastTarget = false;
-        var text = Ui.Text(scene, "TutorialText", back.Transform, centre, Vector2.Zero, new Vector2(900, 116), "", 44, Palette.Text);
+        var text = Ui.Fill(scene, "TutorialText", back.Transform).GameObject.AddComponent<Text>();
+        text.Rect!.SizeDelta = new Vector2(-60, -16);
+        text.FontSize = 44;
+        text.Color = Palette.Text;
 
         var tutorial = root.AddComponent<TutorialScreen>();
         tutorial.TutorialBackImage = back;
