@@ -111,6 +111,8 @@ internal static class Program
         finally
         {
             window?.Dispose();
+            // Every write on its way lands before the folder is let go to another game.
+            Storage.WaitForBackgroundWrites();
             Log.CloseFile();
             folderLock?.Dispose();
             foreach (var registration in signals)
@@ -171,6 +173,7 @@ internal static class Program
     {
         context.Cancel = true;
         quitSignalled = true;
+        RaylibBackend.Wake();
         if (Interlocked.Exchange(ref watchdogStarted, 1) == 0)
         {
             var signal = context.Signal;
@@ -265,6 +268,7 @@ internal static class Program
         // The sound device opens on a worker after the first frame: the window need not wait for it.
         using var audio = new DeferredAudioOutput(() => new RaylibAudioOutput());
         AudioSource.Output = audio;
+        var frameLog = FrameWorkLog.FromEnvironment();
         try
         {
             backend.Window.Restore(WindowPlacement.Load());
@@ -275,10 +279,16 @@ internal static class Program
                 // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
                 // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
                 // the scene to quit, which the host does after the frame.
-                var last = quitSignalled || frames + 1 == options.Frames;
+                var last = quitSignalled || frames + 1 == options.Frames || replayDriver is { Outcome: not Input.ReplayOutcome.Playing };
                 if (last && options.Screenshot != null)
+                {
                     backend.RequestScreenshot(options.Screenshot);
+                    host.RequestDraw();
+                }
+                var notDrawn = host.FramesNotDrawn;
                 host.RunFrame(backend.FrameTime);
+                if (host.FramesNotDrawn == notDrawn)
+                    frameLog?.Add(backend.LastFrameWork);
                 Stats.Frame(host.Scene);
                 if (frames == 0 && !last)
                     audio.Open();
@@ -286,8 +296,11 @@ internal static class Program
                 frames++;
                 if (last)
                     host.Quit();
+                else if (host.IsStill && options.Frames == null)
+                    Rest(host, backend, audio);
             }
             backend.Window.Save();
+            frameLog?.Write();
             return options.Screenshot == null ? null : backend.ScreenshotFailure ?? (backend.ScreenshotWritten ? null : $"the screenshot {options.Screenshot} was not written");
         }
         finally
@@ -295,6 +308,30 @@ internal static class Program
             AudioSource.Output = new SilentAudioOutput();
         }
     }
+
+    // Nothing moves and nobody plays: wait for input or the next timer instead of running frames. A run that counts its
+    // frames (--frames) runs them instead, each one not drawn. The sound device is looked after while waiting, as
+    // long as it asks (still opening, or its first second).
+    private static void Rest(GameHost host, RaylibBackend backend, DeferredAudioOutput audio)
+    {
+        var waited = 0f;
+        while (!quitSignalled)
+        {
+            var left = host.SecondsUntilDue - waited;
+            if (left <= 0)
+                break;
+            var updating = audio.NeedsUpdates;
+            var span = backend.WaitForInput(updating ? MathF.Min(left, AudioUpdatePeriod) : left);
+            waited += span;
+            audio.Update();
+            if (!updating || backend.WaitEndedEarly)
+                break;
+        }
+        host.PassStillTime(waited);
+    }
+
+    // How often a still game wakes for a sound device that asks to be looked after.
+    private const float AudioUpdatePeriod = 0.1f;
 
     private static void RunHeadless(LaunchOptions options, Engine.Scene scene)
     {

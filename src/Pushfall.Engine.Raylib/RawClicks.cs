@@ -6,29 +6,34 @@ namespace Pushfall.Engine.Raylib;
 /// Counts presses and releases of the left mouse button as the X server sees them, on a connection of its own
 /// (XInput2 raw events). Raylib keeps only the button's state at each poll, so a click whose press and release fall
 /// between two polls (a touchpad tap, a quick click) leaves no trace there; these counts still hold it. Where there
-/// is no X server or no XInput2 the counts stay at zero and only Raylib's edges are used.
+/// is no X server or no XInput2 the counts stay at zero and only Raylib's edges are used. Any raw input (a key, a
+/// button, a move of the pointer) also sets <see cref="Activity"/>, which a window waiting for input wakes on.
 /// </summary>
 internal sealed unsafe class RawClicks
 {
     private const int GenericEvent = 35;
     private const int XiAllMasterDevices = 1;
+    private const int XiRawKeyPress = 13;
+    private const int XiRawKeyRelease = 14;
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
+    private const int XiRawMotion = 17;
     private const int LeftButton = 1;
 
     private int presses;
     private int releases;
     private bool listening;
 
-    private RawClicks()
-    {
-    }
+    private RawClicks(ManualResetEventSlim activity) => Activity = activity;
 
     /// <summary>Left-button presses seen so far.</summary>
     public int Presses => Volatile.Read(ref presses);
 
     /// <summary>Left-button releases seen so far.</summary>
     public int Releases => Volatile.Read(ref releases);
+
+    /// <summary>Set on every raw input event; whoever waits on it resets it.</summary>
+    public ManualResetEventSlim Activity { get; }
 
     /// <summary>True once the X server answers with raw events.</summary>
     public bool Listening => Volatile.Read(ref listening);
@@ -37,9 +42,9 @@ internal sealed unsafe class RawClicks
     /// Starts listening on the display the window uses (or nowhere, off X11) and returns at once: the connection is
     /// opened and the events asked for on the listening thread, and until then the counts stay at zero. Never throws.
     /// </summary>
-    public static RawClicks Start()
+    public static RawClicks Start(ManualResetEventSlim activity)
     {
-        var clicks = new RawClicks();
+        var clicks = new RawClicks(activity);
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return clicks;
         // The connection is this thread's alone; it lives as long as the program.
@@ -65,8 +70,8 @@ internal sealed unsafe class RawClicks
             if (XIQueryVersion(display, ref major, ref minor) != 0)
                 return;
             var bits = stackalloc byte[4];
-            bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
-            bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
+            foreach (var type in (ReadOnlySpan<int>)[XiRawKeyPress, XiRawKeyRelease, XiRawButtonPress, XiRawButtonRelease, XiRawMotion])
+                bits[type >> 3] |= (byte)(1 << (type & 7));
             var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
             XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
             XFlush(display);
@@ -87,6 +92,9 @@ internal sealed unsafe class RawClicks
             XNextEvent(display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode)
+                continue;
+            Activity.Set();
+            if (cookie->EvType != XiRawButtonPress && cookie->EvType != XiRawButtonRelease)
                 continue;
             if (XGetEventData(display, cookie) == 0)
                 continue;

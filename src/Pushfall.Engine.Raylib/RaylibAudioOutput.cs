@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -9,7 +10,9 @@ namespace Pushfall.Engine.Raylib;
 /// Plays clips on the machine's sound device. Each clip becomes a Raylib sound once, with a few aliases that share
 /// its samples so that one-shots of the same clip overlap. A looping clip (the music) streams from the device's own
 /// thread, fading in and out. Everything passes the master limiter, then the master volume. Without a device it
-/// stays silent and never fails.
+/// stays silent and never fails. A device that sets no pace (ALSA's null device, a pipe nobody reads in time) takes
+/// sound as fast as the mixer makes it, a whole core for nothing anyone hears: found in the first second, it is
+/// closed, and the game plays silently from then on.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -20,9 +23,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private static readonly Limiter MasterLimiter = new(48000, 2);
     private const float CentreMakeUp = 1f / 0.6875f;
 
+    // A device running this many times faster than real time (at the highest usual rate) has no clock.
+    private const double UnpacedRatio = 8;
+    private const double UsualRate = 48000;
+    private const double PaceCheckSeconds = 1;
+
+    // Frames mixed for the device, counted on its own thread.
+    private static long framesMixed;
+
     private readonly List<Voices> loaded = new();
     private readonly List<Loop> loops = new();
     private readonly bool ready;
+    private readonly long openedAt;
+    private bool paceChecked;
+    private bool unpaced;
     private bool disposed;
 
     /// <summary>Opens the default sound device.</summary>
@@ -37,10 +51,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         RL.AttachAudioMixedProcessor(&Limit);
+        Interlocked.Exchange(ref framesMixed, 0);
+        openedAt = Stopwatch.GetTimestamp();
+        RL.AttachAudioMixedProcessor(&CountMixed);
     }
 
     /// <summary>True when a sound device is open.</summary>
-    public bool IsReady => ready && !disposed;
+    public bool IsReady => ready && !disposed && !unpaced;
+
+    /// <inheritdoc />
+    public bool NeedsUpdates => IsReady && !paceChecked;
 
     /// <inheritdoc />
     public void PlayOneShot(AudioClip clip, float pitch, float volume)
@@ -96,6 +116,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!IsReady)
             return;
+        if (!paceChecked)
+            CheckPace();
+        if (!IsReady)
+            return;
         for (var i = loops.Count - 1; i >= 0; i--)
         {
             if (!loops[i].Player.IsSilent)
@@ -111,17 +135,42 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (disposed)
             return;
         disposed = true;
-        if (!ready)
+        if (!ready || unpaced)
             return;
+        Close();
+    }
+
+    private void CheckPace()
+    {
+        var seconds = Stopwatch.GetElapsedTime(openedAt).TotalSeconds;
+        if (seconds < PaceCheckSeconds)
+            return;
+        paceChecked = true;
+        RL.DetachAudioMixedProcessor(&CountMixed);
+        var mixed = Interlocked.Read(ref framesMixed) / UsualRate;
+        if (mixed < seconds * UnpacedRatio)
+            return;
+        Log.Notice($"The sound device took {mixed:0} s of sound in {seconds:0.0} s: it sets no pace (a null device?), so it is closed and the game plays without sound");
+        Close();
+        unpaced = true;
+    }
+
+    private void Close()
+    {
         foreach (var loop in loops)
             loop.Dispose();
         loops.Clear();
         foreach (var voices in loaded)
             voices.Unload();
         loaded.Clear();
+        if (!paceChecked)
+            RL.DetachAudioMixedProcessor(&CountMixed);
         RL.DetachAudioMixedProcessor(&Limit);
         RL.CloseAudioDevice();
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref framesMixed, frames);
 
     // ALSA writes a screenful to stderr when there is no sound card; the one warning above says all of it.
     private static void QuietAlsa()

@@ -115,13 +115,8 @@ public sealed unsafe class RaylibBackend : IBackend
         scene.ScreenSize = new System.Numerics.Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibInput.Poll(scene);
         Window.HandleKeys(scene.Keys);
-        var fps = scene.Clock.TargetFrameRate;
-        if (fps != targetFrameRate)
-        {
-            // VSync does not pace every display (Xvfb has none), so the frame rate asked for is enforced here.
-            targetFrameRate = fps;
-            RL.SetTargetFPS(Math.Max(fps, 0));
-        }
+        // VSync does not pace every display (Xvfb has none), so the frame rate asked for is kept here (see Pace).
+        targetFrameRate = scene.Clock.TargetFrameRate;
     }
 
     /// <inheritdoc />
@@ -154,8 +149,80 @@ public sealed unsafe class RaylibBackend : IBackend
             SaveScreenshot(screenshotPath);
         screenshotPath = null;
         RL.EndDrawing();
+        LastFrameWork = RL.GetTime() - frameEndedAt;
+        Pace();
         EndFrame();
     }
+
+    /// <summary>Seconds the last frame took before its wait for the next: the input, the game's frame, drawing, the buffer swap.</summary>
+    public double LastFrameWork { get; private set; }
+
+    /// <inheritdoc />
+    public void Rest()
+    {
+        Show();
+        LastFrameWork = RL.GetTime() - frameEndedAt;
+        Pace();
+        RL.PollInputEvents();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Waits, drawing nothing, until input comes, the window changes (asked to close, resized, focused or not, minimised
+    /// or restored), <see cref="Wake"/> is called or <paramref name="maxSeconds"/> pass; returns the seconds waited. The
+    /// frame after it counts as one of the usual length, not as the wait. Without raw input from the X server the
+    /// window's events are read every <see cref="PollPeriod"/> seconds, and any input read ends the wait.
+    /// </summary>
+    public float WaitForInput(float maxSeconds)
+    {
+        var started = RL.GetTime();
+        bool focused = RL.IsWindowFocused();
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        bool wasMinimised = RL.IsWindowMinimized();
+        // What the frame's own last poll brought is the next frame's; a wait would lose it.
+        WaitEndedEarly = RaylibInput.Latch();
+        var soon = false;
+        while (!WaitEndedEarly)
+        {
+            var remaining = maxSeconds - (RL.GetTime() - started);
+            if (remaining <= 0)
+                break;
+            // Raw input ends the wait at once; the window's own events (a close, a resize, the focus) are read each
+            // period. The window's events may come a moment after the raw ones: then they are looked for again soon.
+            var woke = RaylibInput.Activity.Wait(TimeSpan.FromSeconds(Math.Min(remaining, soon ? SoonAfterRaw : PollPeriod)));
+            RaylibInput.Activity.Reset();
+            RL.PollInputEvents();
+            soon = woke;
+            WaitEndedEarly = RaylibInput.Latch() || RL.WindowShouldClose() || (bool)RL.IsWindowFocused() != focused
+                || RL.GetScreenWidth() != width || RL.GetScreenHeight() != height || (bool)RL.IsWindowMinimized() != wasMinimised
+                || (woke && !RaylibInput.HearsRawInput) || Interlocked.Exchange(ref wakeAsked, 0) != 0;
+        }
+        var now = RL.GetTime();
+        frameEndedAt = now;
+        frameTime = (float)FramePeriod;
+        return (float)(now - started);
+    }
+
+    // How soon after raw input the window's events are read again when they had not come with it.
+    private const double SoonAfterRaw = 0.004;
+
+    /// <summary>True when the last <see cref="WaitForInput"/> ended before its time, on input, a change of the window or a wake.</summary>
+    public bool WaitEndedEarly { get; private set; }
+
+    /// <summary>Ends a <see cref="WaitForInput"/> early; may be called from any thread.</summary>
+    public static void Wake()
+    {
+        Volatile.Write(ref wakeAsked, 1);
+        RaylibInput.Activity.Set();
+    }
+
+    private static int wakeAsked;
+
+    /// <summary>Longest stretch a wait for input goes without reading the window's events.</summary>
+    public const double PollPeriod = 0.05;
+
+    private double FramePeriod => 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
 
     /// <inheritdoc />
     public void Dispose()
@@ -178,12 +245,18 @@ public sealed unsafe class RaylibBackend : IBackend
             Log.Info("The window is minimised: drawing stops until it is restored");
         }
         framesNotDrawn++;
-        var period = 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
-        var wait = frameEndedAt + period - RL.GetTime();
-        if (wait > 0)
-            RL.WaitTime(wait);
+        Pace();
         RL.PollInputEvents();
         EndFrame();
+    }
+
+    // Sleeps out the rest of the frame's period. Raylib is asked for no frame rate of its own: its wait spins through
+    // the end of each one, and would hide how long the frame's work took.
+    private void Pace()
+    {
+        var wait = frameEndedAt + FramePeriod - RL.GetTime();
+        if (wait > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     // The frame time is measured the same way drawn or not, so the first frame after a restore is not one long step.

@@ -58,6 +58,14 @@ internal static class RaylibInput
     private static readonly bool[] Queued = new bool[KeyMap.Length];
     private static RawClicks? raw;
     private static int accountedPresses;
+    private static bool latchedDown;
+    private static bool latchedUp;
+
+    /// <summary>Set by any raw input the X server reports, and by <see cref="RaylibBackend.Wake"/>: a wait for input ends on it.</summary>
+    public static ManualResetEventSlim Activity { get; } = new(false);
+
+    /// <summary>True once raw input is reported, so a wait for input can rest on <see cref="Activity"/> alone.</summary>
+    public static bool HearsRawInput => raw?.Listening ?? false;
 
     /// <summary>Fills the scene's pointer, keys and gamepad for the coming frame.</summary>
     public static void Poll(Scene scene)
@@ -70,9 +78,10 @@ internal static class RaylibInput
     private static void PollPointer(Pointer pointer)
     {
         // Started once the window exists: a connection opened earlier could make a lone X server reset.
-        raw ??= RawClicks.Start();
-        var down = RL.IsMouseButtonPressed(MouseButton.Left);
-        var up = RL.IsMouseButtonReleased(MouseButton.Left);
+        raw ??= RawClicks.Start(Activity);
+        var down = RL.IsMouseButtonPressed(MouseButton.Left) || latchedDown;
+        var up = RL.IsMouseButtonReleased(MouseButton.Left) || latchedUp;
+        latchedDown = latchedUp = false;
         var held = RL.IsMouseButtonDown(MouseButton.Left);
         var position = RL.GetMousePosition();
         if (down)
@@ -91,15 +100,49 @@ internal static class RaylibInput
         pointer.Set(position, down, held, up);
     }
 
-    private static void PollKeys(Keyboard keys)
+    /// <summary>
+    /// Keeps what the last poll of the window's events brought for the next frame, and says whether it brought input:
+    /// the pointer moved, the button or one of the game's keys went down or up or is held, a gamepad button is held.
+    /// Called after each poll of a wait between frames, where the next poll would otherwise drop a key tap or a click.
+    /// </summary>
+    public static bool Latch()
     {
-        // Raylib queues every key that went down since the last poll, even one already let go again.
-        Array.Clear(Queued);
+        var any = QueueKeys();
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+            latchedDown = any = true;
+        if (RL.IsMouseButtonReleased(MouseButton.Left))
+            latchedUp = any = true;
+        if (RL.GetMouseDelta() != System.Numerics.Vector2.Zero || RL.GetMouseWheelMove() != 0 || RL.IsMouseButtonDown(MouseButton.Left))
+            any = true;
+        for (var i = 0; i < KeyMap.Length && !any; i++)
+        {
+            var (_, first, second) = KeyMap[i];
+            any = RL.IsKeyDown(first) || (second != KeyboardKey.Null && RL.IsKeyDown(second));
+        }
+        if (!any && RL.IsGamepadAvailable(0))
+        {
+            foreach (var (_, raylib) in PadMap)
+                any |= RL.IsGamepadButtonDown(0, raylib);
+        }
+        return any;
+    }
+
+    // Raylib queues every key that went down since the last poll, even one already let go again; true when one of
+    // the game's keys was there.
+    private static bool QueueKeys()
+    {
+        var any = false;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             if (code > 0 && code < ByCode.Length && ByCode[code] is { } key)
-                Queued[IndexOf(key)] = true;
+                any = Queued[IndexOf(key)] = true;
         }
+        return any;
+    }
+
+    private static void PollKeys(Keyboard keys)
+    {
+        QueueKeys();
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var (key, first, second) = KeyMap[i];
@@ -107,6 +150,7 @@ internal static class RaylibInput
             keys.SetPressed(key, pressed);
             keys.SetHeld(key, RL.IsKeyDown(first) || (second != KeyboardKey.Null && RL.IsKeyDown(second)));
         }
+        Array.Clear(Queued);
     }
 
     private static void PollGamepad(Gamepad pad)

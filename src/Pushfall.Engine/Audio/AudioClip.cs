@@ -50,6 +50,9 @@ public interface IAudioOutput
     void Update()
     {
     }
+
+    /// <summary>True while <see cref="Update"/> must go on being called when no frames run (a stream to feed).</summary>
+    bool NeedsUpdates => false;
 }
 
 /// <summary>An audio output that plays nothing (no device, headless, tests).</summary>

@@ -58,6 +58,9 @@ public sealed class DeferredAudioOutput(Func<IAudioOutput> open) : IAudioOutput,
             waitingLoops.RemoveAll(l => l.Clip == clip);
     }
 
+    /// <inheritdoc />
+    public bool NeedsUpdates => output?.NeedsUpdates ?? (opening != null && !disposed);
+
     /// <summary>Takes up the device once it has opened, then feeds it; call once a frame, on the thread that plays.</summary>
     public void Update()
     {

@@ -7,10 +7,26 @@ namespace Pushfall.Engine.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    /// <summary>
+    /// Frames of a new scene whose long deltas are taken as one frame's worth: they carry the start's one-off work
+    /// (compiling, the first text of each size, the sounds made beside it), not time the player saw pass, and would
+    /// otherwise end the opening animations before they were shown.
+    /// </summary>
+    public const int StartingFrames = 30;
+
+    // A still scene's timer wakes the window this long before it is due, so that what it starts plays in frames
+    // of their usual length rather than in the first frame after a long wait.
+    private const float WakeAhead = 1f / 30f;
+
     private readonly Func<Scene> compose;
     private readonly IBackend? backend;
     private bool paused;
     private bool quitRaised;
+    private bool still;
+    private bool drawRequested;
+    private float dueIn = float.PositiveInfinity;
+    private System.Numerics.Vector2 lastPointer;
+    private System.Numerics.Vector2 lastScreen;
 
     /// <summary>Builds the main scene with <paramref name="compose"/>; without a backend the host is headless.</summary>
     public GameHost(Func<Scene> compose, IBackend? backend = null)
@@ -40,6 +56,36 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True once the application quit (window closed, Esc, a signal or a request).</summary>
     public bool HasQuit => quitRaised;
+
+    /// <summary>
+    /// True when the last frame left the scene still (see <see cref="Scene.IsStill"/>) and came with no input: until
+    /// input comes or <see cref="SecondsUntilDue"/> pass, frames would show the same picture.
+    /// </summary>
+    public bool IsStill => still;
+
+    /// <summary>Real seconds, while still, until the next timer should be run in frames again; infinite when none is set.</summary>
+    public float SecondsUntilDue => still ? MathF.Max(0, dueIn - WakeAhead) : 0;
+
+    /// <summary>Draws the next frame even if it would show what is already on screen (a screenshot of it is wanted).</summary>
+    public void RequestDraw() => drawRequested = true;
+
+    /// <summary>Frames run but not drawn, as they would have shown what was already on screen.</summary>
+    public long FramesNotDrawn { get; private set; }
+
+    /// <summary>
+    /// Passes <paramref name="seconds"/> of real time in which the scene stood still without running frames for it (see
+    /// <see cref="Scene.PassStillTime"/>): the window waited for input instead. Kept short of the next timer.
+    /// </summary>
+    public void PassStillTime(float seconds)
+    {
+        if (!still || quitRaised)
+            return;
+        seconds = MathF.Min(seconds, SecondsUntilDue);
+        if (seconds <= 0)
+            return;
+        Scene.PassStillTime(seconds);
+        dueIn -= seconds;
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
     public void Step(int frames = 1)
@@ -87,14 +133,43 @@ public sealed class GameHost : IDisposable
         // Start on a gamepad does what Escape does.
         if (Scene.Gamepad.WasPressed(PadButton.Start))
             Scene.Keys.SetPressed(Key.Escape, true);
+        if (backend != null && Scene.FramesShown < StartingFrames)
+            delta = MathF.Min(delta, FrameTime);
+        var input = HasInput(Scene);
+        var wasStill = still;
+        var cameDue = delta >= dueIn - 1e-4f;
         Scene.Tick(delta);
         FramesRun++;
-        backend?.Draw(Scene);
+        still = !input && Scene.IsStill(out dueIn);
+        if (backend != null)
+        {
+            // A still frame after a still one, with nothing come due between, shows the picture already there.
+            if (wasStill && still && !cameDue && !drawRequested && !backend.CloseRequested && Scene.FramesShown > 0)
+            {
+                backend.Rest();
+                FramesNotDrawn++;
+            }
+            else
+            {
+                backend.Draw(Scene);
+            }
+            drawRequested = false;
+        }
         Scene.FramesShown++;
         if (Scene.ReloadRequested)
             Reload();
         if (Scene.QuitRequested || (backend?.CloseRequested ?? false))
             Quit();
+    }
+
+    // Anything a person did, or the window did to the scene, since the last frame.
+    private bool HasInput(Scene scene)
+    {
+        var pointer = scene.Pointer;
+        var moved = pointer.Position != lastPointer || scene.ScreenSize != lastScreen;
+        lastPointer = pointer.Position;
+        lastScreen = scene.ScreenSize;
+        return moved || pointer.Down || pointer.Held || pointer.Up || scene.Keys.Any || scene.Gamepad.Any;
     }
 
     /// <summary>Tells the scene that the application paused or resumed.</summary>
@@ -103,6 +178,7 @@ public sealed class GameHost : IDisposable
         if (paused == value)
             return;
         paused = value;
+        still = false;
         Scene.RaiseApplicationPause(value);
     }
 
@@ -120,6 +196,7 @@ public sealed class GameHost : IDisposable
     {
         Scene.Dispose();
         Scene = compose();
+        still = false;
     }
 
     /// <inheritdoc />

@@ -17,4 +17,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Draws the scene: the 3D world, then the UI canvases by sort order.</summary>
     void Draw(Scene scene);
+
+    /// <summary>Ends a frame that would show what is already on screen: reads the window's events and keeps the frame's pace, drawing nothing.</summary>
+    void Rest();
 }

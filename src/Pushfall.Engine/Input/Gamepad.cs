@@ -83,6 +83,9 @@ public sealed class Gamepad
         pressed[(int)direction] = true;
     }
 
+    /// <summary>True when a button went down this frame or is held, or the stick is pushed out of its centre.</summary>
+    public bool Any => Array.IndexOf(pressed, true) >= 0 || Array.IndexOf(held, true) >= 0 || Stick.LengthSquared() > 0.04f;
+
     /// <summary>Releases every button and centres the stick.</summary>
     public void Clear()
     {

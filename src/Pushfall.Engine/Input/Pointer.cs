@@ -118,6 +118,9 @@ public sealed class Keyboard
     /// <summary>True while the key is held down.</summary>
     public bool IsHeld(Key key) => held[(int)key];
 
+    /// <summary>True when a key went down this frame or is held.</summary>
+    public bool Any => Array.IndexOf(pressed, true) >= 0 || Array.IndexOf(held, true) >= 0;
+
     /// <summary>Sets whether a key went down this frame.</summary>
     public void SetPressed(Key key, bool value) => pressed[(int)key] = value;
 

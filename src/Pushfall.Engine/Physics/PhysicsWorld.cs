@@ -178,6 +178,20 @@ public sealed class PhysicsWorld : IDisposable
         dirty = true;
     }
 
+    /// <summary>True while a rigid body is awake (it may still move) or a change waits to reach the bodies.</summary>
+    public bool IsMoving
+    {
+        get
+        {
+            if (dirty)
+                return true;
+            for (var i = 0; i < bodies.Count; i++)
+                if (bodies[i].body?.Body is { Enabled: true, Awake: true, BodyType: BodyType.Dynamic })
+                    return true;
+            return false;
+        }
+    }
+
     internal void Step(float dt)
     {
         Sync();

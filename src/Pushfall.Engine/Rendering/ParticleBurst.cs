@@ -66,13 +66,19 @@ public sealed class ParticleBurst : Renderer
     protected internal override void Update()
     {
         var dt = Time.DeltaTime;
+        var alive = false;
         for (var i = 0; i < particles.Length; i++)
         {
             ref var p = ref particles[i];
+            if (p.Age >= Lifetime)
+                continue;
             p.Age += dt;
             p.Velocity.Y -= Gravity * dt;
             p.Position += p.Velocity * dt;
+            alive = true;
         }
+        if (alive)
+            Scene.RequestNextFrame();
     }
 
     /// <summary>One particle.</summary>

@@ -55,5 +55,8 @@ public sealed class TrailRenderer : Renderer
         head = (head + 1) % Capacity;
         if (count < Capacity)
             count++;
+        // A ribbon left behind by a move fades for its lifetime after the object stops.
+        if (count > 1 && GetPoint(0) != points[(head - 1 + Capacity) % Capacity])
+            Scene.RequestNextFrame();
     }
 }

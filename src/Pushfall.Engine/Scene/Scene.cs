@@ -20,6 +20,7 @@ public sealed class Scene : IDisposable
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> scratchSubtree = new();
     private int buildDepth;
+    private bool frameRequested;
 
     // Hands out the transforms' change stamps; one counter per scene keeps them rising on whichever thread builds it.
     internal long transformClock;
@@ -87,6 +88,35 @@ public sealed class Scene : IDisposable
 
     /// <summary>Every live component in creation order (entries may be null until compaction).</summary>
     public IReadOnlyList<Component?> AllComponents => components;
+
+    /// <summary>
+    /// Asks for the next frame: called during a frame by a component that moves or changes something by itself, outside
+    /// tweens, routines and physics (particles, a trail fading, a follow still closing in, work awaited on another
+    /// thread). A scene in which nothing asks, and nothing else moves, stands still: the window draws it no more and
+    /// waits for input or for the next timer.
+    /// </summary>
+    public void RequestNextFrame() => frameRequested = true;
+
+    /// <summary>
+    /// True when, after the last frame, nothing moves and nothing is due before <paramref name="dueIn"/> real seconds
+    /// (infinite when nothing is scheduled): no tween plays but delayed calls and delays, every routine waits for a
+    /// time, no rigid body is awake, nothing starts, goes or asked for the next frame. Input is the host's to add.
+    /// </summary>
+    public bool IsStill(out float dueIn)
+    {
+        dueIn = float.PositiveInfinity;
+        if (frameRequested || pendingStart.Count > 0 || pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0
+            || ReloadRequested || QuitRequested || Physics.IsMoving)
+            return false;
+        if (!Routines.OnlyWaiting(out var routineScaled, out var routineReal) || !Tweens.OnlyWaiting(out var tweenScaled, out var tweenReal))
+            return false;
+        // Game time stands while the time scale is 0 (the pause menu): its timers are then never due.
+        var scale = Clock.TimeScale;
+        var scaled = Math.Min(routineScaled, tweenScaled);
+        var real = Math.Min(Math.Min(routineReal, tweenReal), scale > 0 ? scaled / scale : double.PositiveInfinity);
+        dueIn = (float)real;
+        return true;
+    }
 
     /// <summary>Asks the host to reload the main scene at the end of the frame.</summary>
     public void RequestReload() => ReloadRequested = true;
@@ -184,6 +214,7 @@ public sealed class Scene : IDisposable
     public void Tick(float realDelta)
     {
         Active = this;
+        frameRequested = false;
         Clock.BeginFrame(realDelta);
         // Start comes before a component's first step of any kind, physics included.
         RunPendingStarts();
@@ -192,7 +223,24 @@ public sealed class Scene : IDisposable
             CallEach(fixedUpdatables, Component.Hooks.FixedUpdate);
             Physics.Step(Clock.FixedDeltaTime);
         }
+        TickRest();
+    }
 
+    /// <summary>
+    /// Passes <paramref name="seconds"/> of real time in which the scene stood still (see <see cref="IsStill"/>) as one
+    /// frame nobody sees: the clocks and the timers move on by the whole span and Update runs once with it, but no
+    /// physics step runs. The caller keeps the span short of the next timer, so nothing comes due in it.
+    /// </summary>
+    public void PassStillTime(float seconds)
+    {
+        Active = this;
+        frameRequested = false;
+        Clock.BeginStillFrame(seconds);
+        TickRest();
+    }
+
+    private void TickRest()
+    {
         RunPendingStarts();
         CallEach(updatables, Component.Hooks.Update);
         Routines.Advance();

@@ -47,6 +47,22 @@ public sealed class Clock
         Time += frameDelta;
     }
 
+    // Time that passed while the scene stood still: uncapped, since nothing moved that could spiral, and with no
+    // physics steps to catch up, since no body was awake.
+    internal void BeginStillFrame(float realDelta)
+    {
+        BeginFrame(0);
+        if (realDelta <= 0 || float.IsNaN(realDelta))
+            return;
+        UnscaledDeltaTime = realDelta;
+        UnscaledTime += realDelta;
+        frameDelta = realDelta * TimeScale;
+        DeltaTime = frameDelta;
+        Time += frameDelta;
+        if (FixedDeltaTime > 0)
+            FixedTime += Math.Floor((Time - FixedTime) / FixedDeltaTime) * FixedDeltaTime;
+    }
+
     internal bool NextFixedStep()
     {
         if (FixedTime + FixedDeltaTime > Time + 1e-9)

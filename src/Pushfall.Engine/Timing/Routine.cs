@@ -52,6 +52,7 @@ public sealed class Routine
     internal int readyFrame;
     internal double readyTime;
     internal bool realTime;
+    internal bool timed;
     internal Routine? waitingFor;
     internal int run;
     internal bool stepping;
@@ -147,6 +148,39 @@ public sealed class RoutineScheduler
         routines.RemoveRange(kept, routines.Count - kept);
     }
 
+    /// <summary>
+    /// True when every running routine waits for a time to come (or for another routine): none needs the next frame.
+    /// Then the seconds until the first is due, of game time and of real time (infinite when none waits for either).
+    /// </summary>
+    internal bool OnlyWaiting(out double scaledDue, out double realDue)
+    {
+        scaledDue = double.PositiveInfinity;
+        realDue = double.PositiveInfinity;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var (r, run) = routines[i];
+            if (r.steps == null || r.run != run)
+                continue;
+            if (r.waitingFor != null)
+            {
+                // The routine waited for is listed too and speaks for itself; one that ended lets this one go on.
+                if (!r.waitingFor.IsRunning)
+                    return false;
+                continue;
+            }
+            if (!r.timed)
+                return false;
+            var left = r.readyTime - (r.realTime ? clock.UnscaledTime : clock.Time);
+            if (left <= Epsilon)
+                return false;
+            if (r.realTime)
+                realDue = Math.Min(realDue, left);
+            else
+                scaledDue = Math.Min(scaledDue, left);
+        }
+        return true;
+    }
+
     private bool IsReady(Routine r)
     {
         if (r.waitingFor != null)
@@ -181,9 +215,11 @@ public sealed class RoutineScheduler
         r.readyFrame = clock.FrameCount + 1;
         r.readyTime = 0;
         r.realTime = false;
+        r.timed = false;
         switch (steps.Current)
         {
             case WaitSeconds w:
+                r.timed = true;
                 r.realTime = w.Real;
                 r.readyTime = (w.Real ? clock.UnscaledTime : clock.Time) + w.Seconds;
                 break;

@@ -184,6 +184,36 @@ public sealed class TweenManager
             Compact();
     }
 
+    /// <summary>
+    /// True when every playing tween only waits: a delayed call, which shows nothing until it fires, or a tween still
+    /// in its start delay. Then the seconds until the first is due, of game time and of real time.
+    /// </summary>
+    internal bool OnlyWaiting(out double scaledDue, out double realDue)
+    {
+        scaledDue = double.PositiveInfinity;
+        realDue = double.PositiveInfinity;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!IsTopLevel(t) || t.paused || IsGone(t.Target))
+                continue;
+            double left;
+            if (t.GetType() == typeof(Tween))
+                left = t.TotalDuration - t.time;
+            else if (t.time + Tween.Epsilon < t.delay)
+                left = t.delay - t.time;
+            else
+                return false;
+            if (double.IsInfinity(left) || left <= Tween.Epsilon)
+                return false;
+            if (t.ignoreTimeScale)
+                realDue = Math.Min(realDue, left);
+            else
+                scaledDue = Math.Min(scaledDue, left);
+        }
+        return true;
+    }
+
     internal void Advance(float scaledDelta, float realDelta)
     {
         advancing = true;

@@ -52,6 +52,8 @@ public sealed class Autoplay : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
+        // It plays by the clock, waiting and dragging frame by frame: the window must go on running frames for it.
+        Scene.RequestNextFrame();
         var pointer = Scene.Pointer;
         switch (phase)
         {

@@ -282,6 +282,9 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         }
         if (effects is { IsCompleted: true })
             TakeEffects();
+        // Sounds made on another thread are taken up in a frame: the window runs frames until they are.
+        if (!effectsTaken || (musicAS != null && musicAS.Clip == null && musicClip is not { IsCompleted: true }))
+            Scene.RequestNextFrame();
         if (musicAS != null && musicAS.Clip == null && musicClip is { IsCompletedSuccessfully: true })
         {
             musicAS.Clip = musicClip.Result;

@@ -51,5 +51,8 @@ public sealed class FollowGO : Behaviour
         Transform.Position = smooth
             ? Mathx.SmoothDamp(Transform.Position, targetPosition, ref velocity, damp, Time.DeltaTime)
             : targetPosition;
+        // Still closing in: the window runs the frames it takes.
+        if (smooth && velocity.LengthSquared() > 1e-8f)
+            Scene.RequestNextFrame();
     }
 }

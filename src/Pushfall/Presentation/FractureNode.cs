@@ -106,6 +106,8 @@ public sealed class FractureNode : Behaviour
     {
         if (!running)
             return;
+        // The pieces shrink by the clock, even once they lie still on the floor.
+        Scene.RequestNextFrame();
         if (Time.UnscaledTime - setupRealTime >= ScaleDownAnimDelay + ScaleDownAnimTime + 0.1f)
         {
             Retire();

@@ -197,7 +197,9 @@ public sealed class GameWindowTests
 
         public static VirtualDisplay Start(int width, int height)
         {
-            for (var n = 90 + Random.Shared.Next(0, 50); n < 200; n++)
+            // PUSHFALL_TEST_DISPLAYS=220-229 keeps the servers to those numbers, where several people share a machine.
+            var (first, last) = DisplayRange();
+            for (var n = first + Random.Shared.Next(0, Math.Max(1, (last - first) / 2)); n <= last; n++)
             {
                 if (!ClearIfStale(n))
                     continue;
@@ -218,6 +220,14 @@ public sealed class GameWindowTests
                     server.Kill();
             }
             throw new InvalidOperationException("no free display for Xvfb");
+        }
+
+        private static (int First, int Last) DisplayRange()
+        {
+            var range = Environment.GetEnvironmentVariable("PUSHFALL_TEST_DISPLAYS")?.Split('-');
+            if (range is [var a, var b] && int.TryParse(a, CultureInfo.InvariantCulture, out var first) && int.TryParse(b, CultureInfo.InvariantCulture, out var last) && first <= last)
+                return (first, last);
+            return (90, 199);
         }
 
         public void Dispose()

@@ -36,6 +36,25 @@ public sealed class WindowLookTests
     private static readonly (int R, int G, int B) Background = (0x1C, 0x1A, 0x33);
 
     [WindowFact]
+    public void A_resumed_board_is_still_growing_in_on_its_third_frame()
+    {
+        // Light tiles, so that a corner of each cell shows whether its tile has grown to cover it.
+        const string Board = "0 1 0 / 1 0 1 / 0 1 0";
+        List<Vector2> corners;
+        using (var game = TestGame.Start(board: Board, tray: "0 1 2"))
+            corners = game.Board.Cells.Select(c => game.ScreenOf(c.WorldPosition + new Vector3(-0.27f, 0.27f, 0))).ToList();
+        using var early = DesktopRun.Start(["--frames", "3", "--screenshot", "{data}/shot.png"], prepare: dir => Save(dir, Board));
+        using var settled = DesktopRun.Start(["--frames", "60", "--screenshot", "{data}/shot.png"], prepare: dir => Save(dir, Board));
+        Assert.True(early.ExitCode == 0 && settled.ExitCode == 0, $"exit codes {early.ExitCode}, {settled.ExitCode}; stderr:\n{early.Stderr}{settled.Stderr}");
+
+        int Covered(Screenshot shot) => corners.Count(p => shot.PixelAt((int)p.X, (int)p.Y) is var (r, g, b, _) && r > 150 && r + g + b > 360);
+        Assert.Equal(corners.Count, Covered(settled.LoadScreenshot("shot.png")));
+        // However long the start's first frames took, the third shows the tiles a few frames into their growth.
+        var grown = Covered(early.LoadScreenshot("shot.png"));
+        Assert.True(grown <= 1, $"{grown} of {corners.Count} tiles had grown to their corners by the third frame");
+    }
+
+    [WindowFact]
     public void A_4x4_board_with_its_arrows_spans_most_of_the_window_and_its_four_digit_numbers_read()
     {
         Vector2 leftArrow, rightArrow, thousand;
