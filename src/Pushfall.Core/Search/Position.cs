@@ -116,11 +116,7 @@ public partial struct Position
     public readonly int MoveCount => lost ? 0 : trayCount * 4 * rules.Size;
 
     /// <summary>The move of that number, in the order of <see cref="Game.LegalMoves"/>.</summary>
-    public readonly Move MoveAt(int index)
-    {
-        var perPlace = 4 * rules.Size;
-        return new Move(index / perPlace, SlotAt(rules.Size, index % perPlace));
-    }
+    public readonly Move MoveAt(int index) => rules.Moves[index];
 
     /// <summary>Slot i of a board <paramref name="size"/> wide: below then above each column, then left and right of each row.</summary>
     public static Slot SlotAt(int size, int i) => i < 2 * size
