@@ -6,7 +6,8 @@ namespace Pushfall.Benchmarks;
 
 /// <summary>
 /// One decision of each policy on positions from real play, with the game's shipped tuning. The strongest must
-/// decide a 4×4 move within 8 ms on one core, so it can play in the window at frame rate.
+/// decide a 4×4 move within 8 ms on one core, so it can play in the window at frame rate, and within twice the time
+/// of <c>expectimax</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class PolicyBenchmarks
@@ -21,7 +22,7 @@ public class PolicyBenchmarks
     public int Size { get; set; }
 
     /// <summary>The policy deciding.</summary>
-    [Params("greedy", "expectimax")]
+    [Params("greedy", "expectimax", "deep")]
     public string Name { get; set; } = "";
 
     [GlobalSetup]

@@ -64,6 +64,8 @@ public sealed partial class Game
         trayCount = Math.Min(saved.TrayNodes.Length, tray.Length);
         for (var i = 0; i < trayCount; i++)
             tray[i] = Math.Clamp(saved.TrayNodes[i], 0, ValueCount - 1);
+        // The values on the saved board were paid for when first reached: only a higher one earns again.
+        maxNodeOnLevel = HighestValue;
         var top = TopValue(n);
         for (var i = 0; i < n * n; i++)
             if (cells[i] == top)

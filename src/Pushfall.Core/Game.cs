@@ -55,12 +55,14 @@ public sealed partial class Game
     private readonly int[] candidates = new int[ValueCount];
     private readonly int[] deck = new int[ValueCount * 4];
     private readonly List<Move> legal = new();
+    private int legalKey;
     private bool lastMoveMerged;
 
     /// <summary>A game with no level yet; <see cref="StartLevel"/> or <see cref="ResumeLevel"/> begins one.</summary>
     public Game(RuleSet rules, int seed)
     {
         Rules = rules;
+        Seed = seed;
         random = new GameRandom(seed);
         tray = new int[Math.Max(1, rules.NumberOfNodesInTray)];
     }
@@ -71,6 +73,9 @@ public sealed partial class Game
 
     /// <summary>The rules this game plays by.</summary>
     public RuleSet Rules { get; }
+
+    /// <summary>The seed this game was made with (a copy keeps its original's); policies for it are seeded from it.</summary>
+    public int Seed { get; private set; }
 
     /// <summary>True once a level has started.</summary>
     public bool HasLevel => size > 0;
@@ -98,6 +103,9 @@ public sealed partial class Game
 
     /// <summary>Experience gathered towards the next player level.</summary>
     public int Experience => currentExp;
+
+    /// <summary>The experience the player's current level needs to rise.</summary>
+    public int ExperienceToLevelUp => Rules.ExperienceToLevelUp(playerLevel);
 
     /// <summary>Every point of experience this game has earned, over all levels.</summary>
     public long TotalExperience => totalExperience;
@@ -161,10 +169,16 @@ public sealed partial class Game
 
     /// <summary>
     /// Every legal move: each tray place with each slot, slots in the board's order (below then above each column,
-    /// then left and right of each row). The list is this game's own and is rebuilt by the next call.
+    /// then left and right of each row). The list is this game's own, kept while the board's size and the tray's
+    /// count stay the same.
     /// </summary>
     public IReadOnlyList<Move> LegalMoves()
     {
+        // The moves depend only on the board's size and how many nodes the tray holds.
+        var key = lost ? 0 : size * 64 + trayCount;
+        if (key == legalKey)
+            return legal;
+        legalKey = key;
         legal.Clear();
         if (size == 0 || lost || trayCount == 0)
             return legal;
@@ -193,10 +207,25 @@ public sealed partial class Game
     }
 
     /// <summary>
-    /// Draws from a fresh generator from now on, so that a look-ahead on a copy samples refills and deals the
-    /// player cannot foresee instead of replaying the ones this game will draw.
+    /// Draws from a fresh generator from now on, and deals the fallback list of refill values afresh (the same values,
+    /// in an order drawn from the seed alone), so that a look-ahead on a copy samples refills and deals the player
+    /// cannot foresee instead of replaying the ones this game will draw, and sees the same whatever game it copied.
+    /// The list is shuffled by a generator of its own, so the game's draws go on exactly as a new game's of that seed.
     /// </summary>
-    public void Reseed(int seed) => random = new GameRandom(seed);
+    public void Reseed(int seed)
+    {
+        random = new GameRandom(seed);
+        RedealFallback(randomized.AsSpan(0, randomizedCount), NumberOfNodeTypes, seed);
+        loopIndex = 0;
+    }
+
+    /// <summary>The fallback list as a level builds it (each value in turn), shuffled by the reseed's own generator.</summary>
+    internal static void RedealFallback(Span<int> list, int values, int seed)
+    {
+        for (var i = 0; i < list.Length; i++)
+            list[i] = i % Math.Max(1, values);
+        GameRandom.ForList(seed).Shuffle(list);
+    }
 
     /// <summary>Makes <paramref name="target"/> (a game of the same rules) equal to this one, reusing its buffers.</summary>
     public void CopyTo(Game target)
@@ -204,6 +233,7 @@ public sealed partial class Game
         if (!ReferenceEquals(target.Rules, Rules) && target.Rules != Rules)
             throw new ArgumentException("a game copies only into a game of the same rules", nameof(target));
         target.random = random;
+        target.Seed = Seed;
         target.size = size;
         Fit(ref target.cells, cells.Length);
         Fit(ref target.ids, ids.Length);

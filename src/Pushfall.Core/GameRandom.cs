@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pushfall.Core;
 
 /// <summary>
@@ -19,7 +21,11 @@ public struct GameRandom
             s0 = 1;
     }
 
+    /// <summary>A generator for reshuffling a list on a reseed, apart from the one <c>new GameRandom(seed)</c> starts.</summary>
+    public static GameRandom ForList(int seed) => new(~seed * 0x2545F491);
+
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum for an empty range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)
@@ -29,6 +35,7 @@ public struct GameRandom
     }
 
     /// <summary>The next 32 random bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         var result = RotateLeft(s1 * 5, 7) * 9;
@@ -43,6 +50,7 @@ public struct GameRandom
     }
 
     /// <summary>Shuffles in place: while n &gt; 1, draw k in [0, n), decrease n and swap k and n.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Shuffle(Span<int> items)
     {
         var n = items.Length;

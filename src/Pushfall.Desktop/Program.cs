@@ -111,6 +111,8 @@ internal static class Program
         finally
         {
             window?.Dispose();
+            // Every write on its way lands before the folder is let go to another game.
+            Storage.WaitForBackgroundWrites();
             Log.CloseFile();
             folderLock?.Dispose();
             foreach (var registration in signals)
@@ -277,7 +279,7 @@ internal static class Program
                 // A quit asked for before this frame (a signal, the frame count) happens after it, so that the
                 // screenshot shows the last frame drawn. Esc opens the game's menu; Ctrl+Q and the menu's Quit ask
                 // the scene to quit, which the host does after the frame.
-                var last = quitSignalled || frames + 1 == options.Frames;
+                var last = quitSignalled || frames + 1 == options.Frames || replayDriver is { Outcome: not Input.ReplayOutcome.Playing };
                 if (last && options.Screenshot != null)
                 {
                     backend.RequestScreenshot(options.Screenshot);

@@ -33,9 +33,9 @@ internal static class Cli
         return Play(options, output, error, terminal);
     }
 
-    private static int Refuse(TextWriter error, string? message)
+    private static int Refuse(TextWriter error, string? message, bool help = true)
     {
-        error.WriteLine($"Pushfall.Simulator: {message?.TrimEnd('.')} (see --help)");
+        error.WriteLine($"Pushfall.Simulator: {message?.TrimEnd('.')}{(help ? " (see --help)" : "")}");
         return 2;
     }
 
@@ -104,7 +104,8 @@ internal static class Cli
             movesFile?.Dispose();
             if (movesTemporary != null)
                 File.Delete(movesTemporary);
-            return Refuse(error, $"cannot write {where}: {e.Message}");
+            // The writes are buffered: the message names the file that failed, which may not be the last one written.
+            return Refuse(error, e.Message.Contains('/') || e.Message.Contains('\\') ? $"cannot write: {e.Message}" : $"cannot write {where}: {e.Message}", help: false);
         }
     }
 
@@ -391,7 +392,7 @@ internal static class Cli
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse(error, $"report: cannot {(where == folder.Path ? "write" : "read")} {where}: {e.Message}");
+            return Refuse(error, $"report: cannot {(where == folder.Path ? "write" : "read")} {where}: {e.Message}", help: false);
         }
     }
 

@@ -6,10 +6,22 @@ namespace Pushfall.Simulator;
 /// </summary>
 internal sealed class OutputFolder : IDisposable
 {
+    private static readonly List<string> Pending = new();
     private readonly List<(string Temporary, string Final)> files = new();
     private bool committed;
 
     private OutputFolder(string path) => Path = path;
+
+    /// <summary>Removes every temporary file not yet moved into place: a run ended by a signal leaves none behind.</summary>
+    public static void RemovePending()
+    {
+        lock (Pending)
+        {
+            foreach (var tmp in Pending)
+                TryDelete(tmp);
+            Pending.Clear();
+        }
+    }
 
     /// <summary>The folder.</summary>
     public string Path { get; }
@@ -54,6 +66,8 @@ internal sealed class OutputFolder : IDisposable
     {
         var tmp = System.IO.Path.Combine(Path, $".{name}.{Environment.ProcessId}.partial");
         files.Add((tmp, System.IO.Path.Combine(Path, name)));
+        lock (Pending)
+            Pending.Add(tmp);
         return tmp;
     }
 
@@ -64,7 +78,11 @@ internal sealed class OutputFolder : IDisposable
     public void Commit()
     {
         foreach (var (tmp, final) in files)
+        {
             File.Move(tmp, final, overwrite: true);
+            lock (Pending)
+                Pending.Remove(tmp);
+        }
         committed = true;
     }
 
@@ -75,14 +93,21 @@ internal sealed class OutputFolder : IDisposable
             return;
         foreach (var (tmp, _) in files)
         {
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A hidden .partial file is never mistaken for an output; the next run's write replaces it.
-            }
+            TryDelete(tmp);
+            lock (Pending)
+                Pending.Remove(tmp);
+        }
+    }
+
+    private static void TryDelete(string tmp)
+    {
+        try
+        {
+            File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A hidden .partial file is never mistaken for an output; the next run's write replaces it.
         }
     }
 

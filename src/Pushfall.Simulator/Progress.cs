@@ -19,7 +19,7 @@ internal static class Progress
                 .Start(context =>
                 {
                     var task = context.AddTask($"{total} levels", maxValue: Math.Max(1, total));
-                    while (!work.Wait(100))
+                    while (!Done(work, 100))
                         task.Value = Interlocked.Read(ref finished);
                     task.Value = Math.Max(1, total);
                 });
@@ -28,7 +28,7 @@ internal static class Progress
         }
         var step = Math.Max(1, total / 10);
         var told = 0L;
-        while (!work.Wait(200))
+        while (!Done(work, 200))
         {
             var now = Interlocked.Read(ref finished);
             if (now / step > told / step)
@@ -37,4 +37,7 @@ internal static class Progress
         }
         work.GetAwaiter().GetResult();
     }
+
+    // Waits without throwing: a failed run's own exception (a full disk) comes from GetResult, as it was thrown.
+    private static bool Done(Task work, int milliseconds) => ((IAsyncResult)work).AsyncWaitHandle.WaitOne(milliseconds);
 }

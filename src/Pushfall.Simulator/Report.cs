@@ -61,7 +61,7 @@ internal static class Report
             Paired(md, tally);
 
         md.Append("\n## Authored values\n\n");
-        md.Append("From the game's Gameplay.json (or `--tuning`) where it sets them, the rules' own defaults elsewhere; the fields `--set` or `--vary` changed are marked.\n\n");
+        md.Append("From the game's Gameplay.json (or `--tuning`) where it sets them, the rules' own defaults elsewhere; the fields `--set` or `--vary` changed are marked; after the first tuning, only what differs from it.\n\n");
         foreach (var (variant, values, changed) in run.Variants)
         {
             if (run.Variants.Count > 1)
@@ -69,7 +69,8 @@ internal static class Report
             md.Append("| field | value |\n|---|---|\n");
             foreach (var (field, value) in values)
             {
-                if (run.Variants.Count > 1 && variant != run.Variants[0].Variant && !changed.Contains(field))
+                // After the first tuning, only what differs from it.
+                if (variant != run.Variants[0].Variant && !changed.Contains(field) && run.Variants[0].Values.Contains((field, value)))
                     continue;
                 md.Append(Inv, $"| {field} | {value}{(changed.Contains(field) ? " (changed)" : "")} |\n");
             }

@@ -40,6 +40,8 @@ internal static class Simulation
         long handed = 0;
         var failed = (Exception?)null;
         var threads = options.Threads > 0 ? options.Threads : Environment.ProcessorCount;
+        // The hand-on thread sleeps until a level is finished rather than spinning: it would take a core from the players.
+        using var finished = new AutoResetEvent(false);
         var workers = new Thread[threads];
         for (var w = 0; w < threads; w++)
         {
@@ -65,6 +67,8 @@ internal static class Simulation
                         var slot = (int)(i % window);
                         slots[slot] = new Played(record, moves is { Length: > 0 } ? moves.ToString() : null, recording);
                         Volatile.Write(ref ready[slot], 1);
+                        if (i == Volatile.Read(ref handed))
+                            finished.Set();
                         done?.Invoke();
                     }
                 }
@@ -78,16 +82,15 @@ internal static class Simulation
         }
         try
         {
-            var wait = new SpinWait();
             while (handed < total && Volatile.Read(ref failed) == null)
             {
                 var slot = (int)(handed % window);
                 if (Volatile.Read(ref ready[slot]) == 0)
                 {
-                    wait.SpinOnce(sleep1Threshold: 20);
+                    // The wake-up is only a hint (a level may finish between the look and the wait): look again every millisecond.
+                    finished.WaitOne(1);
                     continue;
                 }
-                wait.Reset();
                 var played = slots[slot];
                 slots[slot] = default;
                 Volatile.Write(ref ready[slot], 0);

@@ -39,6 +39,19 @@ public class ProgressTests
     }
 
     [Theory]
+    [InlineData(6, 0)] // a 128 is on the saved board already: paid when it was first reached
+    [InlineData(7, 70)]
+    public void A_resumed_level_pays_only_for_values_above_the_highest_on_its_board(int reached, int paid)
+    {
+        var rules = RuleSet.Default with { LevelUpExperience = [100000], MaxNodeExperience = [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110] };
+        var game = Fixture.Resume("0 1 2 / 3 4 5 / 6 0 1", "9", rules);
+
+        game.ReachValue(reached);
+
+        Assert.Equal(paid, game.Experience);
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
     public void Reaching_2048_unlocks_the_4x4_board_only_while_it_is_locked(bool unlocked, int events)

@@ -4,10 +4,10 @@ namespace Pushfall.Core.Policies;
 public static class Policy
 {
     /// <summary>The name of the policy that plays best, the one autoplay and the hint use.</summary>
-    public const string Strongest = ExpectimaxPolicy.PolicyName;
+    public const string Strongest = DeepPolicy.PolicyName;
 
     /// <summary>Every policy's name, weakest first.</summary>
-    public static IReadOnlyList<string> Names { get; } = [RandomPolicy.PolicyName, GreedyPolicy.PolicyName, ExpectimaxPolicy.PolicyName];
+    public static IReadOnlyList<string> Names { get; } = [RandomPolicy.PolicyName, GreedyPolicy.PolicyName, ExpectimaxPolicy.PolicyName, DeepPolicy.PolicyName];
 
     /// <summary>True when <paramref name="name"/> names a policy (names are lower case).</summary>
     public static bool Exists(string name) => Names.Contains(name);
@@ -18,6 +18,7 @@ public static class Policy
         RandomPolicy.PolicyName => new RandomPolicy(seed),
         GreedyPolicy.PolicyName => new GreedyPolicy(seed),
         ExpectimaxPolicy.PolicyName => new ExpectimaxPolicy(seed),
+        DeepPolicy.PolicyName => new DeepPolicy(seed),
         _ => throw new ArgumentException($"no policy is called '{name}' (there are {string.Join(", ", Names)})", nameof(name)),
     };
 }

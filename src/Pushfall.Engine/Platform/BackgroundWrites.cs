@@ -2,30 +2,42 @@ namespace Pushfall.Engine;
 
 /// <summary>
 /// Atomic writes done on a thread of their own, so that flushing a file to disk never costs a frame. Writes of one
-/// file are coalesced: while one is on its way, only the latest text asked for is kept, so play that runs faster
+/// file are coalesced: while one is on its way, only the latest content asked for is kept, so play that runs faster
 /// than the disk (headless) never builds a queue. Every synchronous read or write of a file waits for its
-/// background write first, so the order of writes is the order they were asked for.
+/// background write first, so the order of writes is the order they were asked for. Each file keeps two buffers,
+/// the one waiting and the one being written, so a write asked for after every move allocates nothing once they
+/// have grown to the file's size.
 /// </summary>
 public static partial class Storage
 {
     private static readonly object BackgroundGate = new();
-    private static readonly Dictionary<string, PendingWrite> Pending = new();
-    private static readonly Queue<string> PendingOrder = new();
-    private static string? writingNow;
+    private static readonly Dictionary<string, BackgroundFile> BackgroundFiles = new();
+    private static readonly Queue<BackgroundFile> Waiting = new();
+    private static BackgroundFile? writingNow;
     private static Thread? writer;
 
     /// <summary>
-    /// Asks for <paramref name="text"/> to replace <paramref name="path"/> as <see cref="TryWriteAllTextAtomic"/>
-    /// does, on the background writer. <paramref name="finished"/> is called there with the error, or null once
-    /// written; a write replaced by a later one of the same file before it started is never made nor reported.
+    /// Asks for <paramref name="content"/> to replace <paramref name="path"/> as <see cref="TryWriteAllBytesAtomic"/>
+    /// does, on the background writer; the content is copied at once. <paramref name="finished"/> is called there
+    /// with the error, or null once written; a write replaced by a later one of the same file before it started is
+    /// never made nor reported.
     /// </summary>
-    public static void WriteInBackground(string path, string text, Action<string?>? finished = null)
+    public static void WriteInBackground(string path, ReadOnlySpan<byte> content, Action<string?>? finished = null)
     {
         lock (BackgroundGate)
         {
-            if (!Pending.ContainsKey(path))
-                PendingOrder.Enqueue(path);
-            Pending[path] = new PendingWrite(text, finished);
+            if (!BackgroundFiles.TryGetValue(path, out var file))
+                BackgroundFiles[path] = file = new BackgroundFile(path);
+            if (file.Waiting.Length < content.Length)
+                file.Waiting = new byte[Math.Max(content.Length, file.Waiting.Length * 2)];
+            content.CopyTo(file.Waiting);
+            file.WaitingLength = content.Length;
+            file.Finished = finished;
+            if (!file.IsWaiting)
+            {
+                file.IsWaiting = true;
+                Waiting.Enqueue(file);
+            }
             if (writer == null)
             {
                 writer = new Thread(WriteInTurn) { IsBackground = true, Name = "Pushfall file writer" };
@@ -42,34 +54,40 @@ public static partial class Storage
             return;
         lock (BackgroundGate)
         {
-            while (path == null ? Pending.Count > 0 || writingNow != null : Pending.ContainsKey(path) || writingNow == path)
+            while (path == null ? Waiting.Count > 0 || writingNow != null : Busy(path))
                 Monitor.Wait(BackgroundGate);
         }
     }
+
+    private static bool Busy(string path) =>
+        BackgroundFiles.TryGetValue(path, out var file) && (file.IsWaiting || writingNow == file);
 
     private static void WriteInTurn()
     {
         while (true)
         {
-            string path;
-            PendingWrite write;
+            BackgroundFile file;
+            Action<string?>? finished;
             lock (BackgroundGate)
             {
-                while (PendingOrder.Count == 0)
+                while (Waiting.Count == 0)
                     Monitor.Wait(BackgroundGate);
-                path = PendingOrder.Dequeue();
-                Pending.Remove(path, out write);
-                writingNow = path;
+                file = Waiting.Dequeue();
+                file.IsWaiting = false;
+                (file.Waiting, file.Writing) = (file.Writing, file.Waiting);
+                file.WritingLength = file.WaitingLength;
+                finished = file.Finished;
+                writingNow = file;
             }
             try
             {
                 // The folder is not made again: one that went (a test's, removed) must stay gone.
-                WriteAtomicNow(path, write.Text, createFolder: false, out var error);
-                write.Finished?.Invoke(error);
+                WriteAtomicNow(file.Path, file.Writing.AsSpan(0, file.WritingLength), createFolder: false, out var error);
+                finished?.Invoke(error);
             }
             catch (Exception e)
             {
-                Log.Error($"Background write of {path} failed: {e}");
+                Log.Error($"Background write of {file.Path} failed: {e}");
             }
             finally
             {
@@ -82,5 +100,21 @@ public static partial class Storage
         }
     }
 
-    private readonly record struct PendingWrite(string Text, Action<string?>? Finished);
+    // One file's background writes; changed only under the gate, apart from the writing buffer while it is written.
+    private sealed class BackgroundFile(string path)
+    {
+        public string Path { get; } = path;
+
+        public byte[] Waiting = [];
+
+        public int WaitingLength;
+
+        public bool IsWaiting;
+
+        public Action<string?>? Finished;
+
+        public byte[] Writing = [];
+
+        public int WritingLength;
+    }
 }

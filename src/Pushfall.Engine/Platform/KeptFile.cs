@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Pushfall.Engine;
 
 /// <summary>What reading a <see cref="KeptFile"/> found.</summary>
@@ -32,6 +34,8 @@ public sealed class KeptFile
     private bool protectedReported;
     private bool failing;
     private byte[]? lastRead;
+    private FolderPath? cachedPath;
+    private Action<string?>? written;
 
     /// <summary>
     /// A kept file called <paramref name="fileName"/> in the data folder, of at most <paramref name="maxBytes"/>;
@@ -52,7 +56,18 @@ public sealed class KeptFile
     public string CorruptFileName => FileName + ".corrupt";
 
     /// <summary>The file in the current data folder (it follows the folder when that changes).</summary>
-    public string FilePath => Storage.PathOf(FileName);
+    public string FilePath
+    {
+        get
+        {
+            // Made once per folder (the file is written after every move), and swapped whole: the writer's thread reads it too.
+            var folder = Storage.DataFolder;
+            var known = cachedPath;
+            if (known == null || !ReferenceEquals(known.Folder, folder))
+                cachedPath = known = new FolderPath(folder, Path.Combine(folder, FileName));
+            return known.Path;
+        }
+    }
 
     /// <summary>True when this run will not write the file, because the one there could not be read or set aside.</summary>
     public bool WritingBlocked => protectedPath != null && protectedPath == FilePath;
@@ -125,24 +140,30 @@ public sealed class KeptFile
         return false;
     }
 
-    /// <summary>Replaces the file with <paramref name="text"/>, atomically; false when blocked or when the write failed (the old file stays).</summary>
-    public bool Write(string text)
+    /// <summary>Replaces the file with <paramref name="text"/> (UTF-8), atomically; false when blocked or when the write failed (the old file stays).</summary>
+    public bool Write(string text) => Write(new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Replaces the file with <paramref name="content"/>, atomically; false when blocked or when the write failed (the old file stays).</summary>
+    public bool Write(ReadOnlySpan<byte> content)
     {
         var path = FilePath;
         if (Blocked(path))
             return false;
-        var written = Storage.TryWriteAllTextAtomic(path, text, out var error);
+        var written = Storage.TryWriteAllBytesAtomic(path, content, out var error);
         Written(path, error);
         return written;
     }
 
-    /// <summary>As <see cref="Write"/>, on the background writer: the frame goes on at once, and a failure is logged from there.</summary>
-    public void WriteInBackground(string text)
+    /// <summary>
+    /// As <see cref="Write(ReadOnlySpan{byte})"/>, on the background writer: the content is copied and the frame goes
+    /// on at once; a failure is logged from there.
+    /// </summary>
+    public void WriteInBackground(ReadOnlySpan<byte> content)
     {
         var path = FilePath;
         if (Blocked(path))
             return;
-        Storage.WriteInBackground(path, text, error => Written(path, error));
+        Storage.WriteInBackground(path, content, written ??= error => Written(FilePath, error));
     }
 
     private bool Blocked(string path)
@@ -178,4 +199,6 @@ public sealed class KeptFile
         protectedPath = path;
         Log.Notice(message);
     }
+
+    private sealed record FolderPath(string Folder, string Path);
 }

@@ -39,29 +39,40 @@ public static partial class Storage
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Pushfall");
 
-    /// <summary>The data folder in use: the save file, stored settings, the log and analytics live here.</summary>
+    /// <summary>
+    /// The data folder in use: the save file, stored settings, the log and analytics live here. A change waits for
+    /// the background writes into the folder before it, so that none ends up reported against the next one.
+    /// </summary>
     public static string DataFolder
     {
         get => dataFolder ??= DefaultDataFolder;
-        set => dataFolder = Path.GetFullPath(value);
+        set
+        {
+            WaitForBackgroundWrites();
+            dataFolder = Path.GetFullPath(value);
+        }
     }
 
     /// <summary>A path inside the data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(DataFolder, fileName);
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="text"/> so that a crash, a power cut or a full disk never
+    /// Replaces <paramref name="path"/> with <paramref name="text"/> (UTF-8) so that a crash, a power cut or a full disk never
     /// leaves a torn file: a temporary file in the same folder is written and flushed to disk, renamed over the old
     /// one, and the folder is flushed so the rename itself is on disk. On failure the old file stays and the reason
     /// is returned. A write of the same file still waiting in the background is finished first.
     /// </summary>
-    public static bool TryWriteAllTextAtomic(string path, string text, out string? error)
+    public static bool TryWriteAllTextAtomic(string path, string text, out string? error) =>
+        TryWriteAllBytesAtomic(path, new UTF8Encoding(false).GetBytes(text), out error);
+
+    /// <summary>As <see cref="TryWriteAllTextAtomic"/>, for content already encoded.</summary>
+    public static bool TryWriteAllBytesAtomic(string path, ReadOnlySpan<byte> content, out string? error)
     {
         WaitForBackgroundWrites(path);
-        return WriteAtomicNow(path, text, createFolder: true, out error);
+        return WriteAtomicNow(path, content, createFolder: true, out error);
     }
 
-    private static bool WriteAtomicNow(string path, string text, bool createFolder, out string? error)
+    private static bool WriteAtomicNow(string path, ReadOnlySpan<byte> content, bool createFolder, out string? error)
     {
         error = null;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -72,10 +83,9 @@ public static partial class Storage
         {
             if (createFolder)
                 Directory.CreateDirectory(dir);
-            var bytes = new UTF8Encoding(false).GetBytes(text);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                fs.Write(content);
                 fs.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);

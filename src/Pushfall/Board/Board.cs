@@ -5,7 +5,6 @@ using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Gui;
 using Pushfall.Rules;
-using Pushfall.Util;
 
 namespace Pushfall.Board;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pushfall.Engine;
 using Pushfall.Flow;
 using Pushfall.Rules;
-using Pushfall.Util;
 
 namespace Pushfall.Board;
 

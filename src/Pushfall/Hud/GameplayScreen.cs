@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
 using Pushfall.Flow;

@@ -13,7 +13,9 @@ namespace Pushfall.Hud;
 /// <summary>
 /// Shows the best move, as the strongest policy sees it, with the tutorial's hand and arrow: the hand drags from the
 /// tray node to the input slot, where the arrow marks the push, until the player moves. It never plays for the player.
-/// The hint button and the H key ask for it.
+/// The hint button and the H key ask for it. The move is worked out on a worker thread, on a copy of the rules'
+/// game, so no frame waits for the look-ahead; it shows in the first frame after it is known, unless the position
+/// has changed meanwhile.
 /// </summary>
 public sealed class Hint : SingletonBehaviour<Hint>
 {
@@ -45,34 +47,50 @@ public sealed class Hint : SingletonBehaviour<Hint>
     private Sequence? handAnimSeq;
     private SceneObject? arrow;
     private Move? shown;
+    private Task<Move?>? working;
+    private int position;
+    private int workingFor;
+    private bool askedAgain;
 
     /// <summary>The move the hint shows now, or null when none is shown.</summary>
     public Move? Shown => shown;
+
+    /// <summary>The look-ahead under way on its worker, or null; its move shows in the frame after it ends.</summary>
+    public Task<Move?>? Working => working;
+
+    /// <summary>
+    /// The policy asked. Made from <see cref="PolicyName"/> when first needed and seeded, as the simulator seeds a
+    /// level's player, from the seed of the rules' game; only the worker uses it while a look-ahead is under way.
+    /// </summary>
+    public IPolicy? Player
+    {
+        get => policy;
+        set => policy = value;
+    }
 
     /// <summary>The arrow on the hinted slot while a hint shows.</summary>
     public SceneObject? Arrow => arrow.IsAlive() ? arrow : null;
 
     /// <summary>
-    /// Shows the best move now. Nothing happens while no move can start (the board settles, a screen is up) or while
-    /// the tutorial shows its own; false then.
+    /// Starts working out the best move; it shows as soon as it is known. Nothing happens while no move can start
+    /// (the board settles, a screen is up) or while the tutorial shows its own; false then.
     /// </summary>
     public bool ShowHint()
     {
-        var rules = GameplayManager.instance;
-        var board = rules.currentBoard;
-        if (!InputManager.instance.CanStartMove || board == null || board.IsDestroyed || rules.NodeTray == null || TutorialShowing())
+        if (!CanShow())
             return false;
-        // Seeded alike every time: one position always gets the same hint.
-        policy ??= Policy.Create(PolicyName, 0);
-        if (policy.Choose(rules.Core) is not { } move)
-            return false;
-        var node = MoveTarget.TrayNode(rules.NodeTray, move.TrayIndex);
-        var slot = MoveTarget.InputSlot(board, move.Slot);
-        if (node == null || slot == null)
-            return false;
-        HideHint();
-        shown = move;
-        Point(node.Transform.Position, slot);
+        if (working != null)
+        {
+            // One look-ahead at a time (the policy serves one thread); one for a gone position is followed by a new one.
+            askedAgain = workingFor != position;
+            return true;
+        }
+        var core = GameplayManager.instance.Core;
+        // Seeded alike every time: one position always gets the same hint, the one the simulator's player would see.
+        var player = policy ??= Policy.Create(PolicyName, core.Seed);
+        var copy = core.Clone();
+        workingFor = position;
+        working = Task.Run(() => player.Choose(copy));
         return true;
     }
 
@@ -89,14 +107,16 @@ public sealed class Hint : SingletonBehaviour<Hint>
     }
 
     /// <summary>Listener of "OnInputDone": the player has moved, so the hint has done its work.</summary>
-    public void OnInputDone(InputData inputData, bool validMove) => HideHint();
+    public void OnInputDone(InputData inputData, bool validMove) => Moved();
 
     /// <summary>Listener of "OnBoardCreated": a hint for the old board means nothing on the new one.</summary>
-    public void OnBoardCreated(Board.Board board) => HideHint();
+    public void OnBoardCreated(Board.Board board) => Moved();
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (working is { IsCompleted: true } done)
+            Deliver(done);
         if (Scene.Keys.WasPressed(Key.H))
             ShowHint();
         // Once a node is let go on an arrow the move is made: a hand still dragging from its empty tray place
@@ -106,7 +126,49 @@ public sealed class Hint : SingletonBehaviour<Hint>
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => HideHint();
+    protected override void OnDisable() => Moved();
+
+    // A look-ahead still under way is for a position that is gone: its move will not show.
+    private void Moved()
+    {
+        position++;
+        HideHint();
+    }
+
+    // The worker's move, on the main thread: shown if it is still the position's and a move can start.
+    private void Deliver(Task<Move?> done)
+    {
+        working = null;
+        if (done.IsFaulted)
+        {
+            Log.Error("Hint: the look-ahead failed: {0}", done.Exception!.GetBaseException().Message);
+            return;
+        }
+        if (workingFor != position)
+        {
+            if (askedAgain)
+                ShowHint();
+            askedAgain = false;
+            return;
+        }
+        if (done.Result is not { } move || !CanShow())
+            return;
+        var rules = GameplayManager.instance;
+        var node = MoveTarget.TrayNode(rules.NodeTray!, move.TrayIndex);
+        var slot = MoveTarget.InputSlot(rules.currentBoard!, move.Slot);
+        if (node == null || slot == null)
+            return;
+        HideHint();
+        shown = move;
+        Point(node.Transform.Position, slot);
+    }
+
+    private bool CanShow()
+    {
+        var rules = GameplayManager.instance;
+        var board = rules.currentBoard;
+        return InputManager.instance.CanStartMove && board != null && !board.IsDestroyed && rules.NodeTray != null && !TutorialShowing();
+    }
 
     /// <inheritdoc />
     protected override void Listen(bool on)

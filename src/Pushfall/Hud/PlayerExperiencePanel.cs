@@ -1,12 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Engine.Tweening;
-using Pushfall.Flow;
-using Pushfall.Rules;
-
 using Pushfall.Util;
 
 namespace Pushfall.Hud;

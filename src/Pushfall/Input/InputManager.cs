@@ -38,12 +38,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     /// <summary>Greatest speed at which the dragged node follows the pointer, world units per second.</summary>
     public float dragSpeed = 100f;
 
-    /// <summary>Tuning value; nothing reads it.</summary>
-    public float smoothTime = 0.3f;
-
-    /// <summary>Nothing reads it.</summary>
-    public Vector3 velocity;
-
     /// <summary>True from the press to the release.</summary>
     public bool IsDragInProgress;
 
@@ -81,9 +75,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
 
     private Vector3 originalPosition;
     private Vector3 precisePosition;
-#pragma warning disable CS0414 // declared with the manager's record; nothing reads it
-    private float currentNodeOffset;
-#pragma warning restore CS0414
 
     /// <summary>The single guide line, lent to each move.</summary>
     public LineVisuals? CurrentLineVisuals;
@@ -414,7 +405,6 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         camera = Camera.Main(Scene);
         isSnapped = false;
         InputEnabled = false;
-        currentNodeOffset = 0;
         var template = AssetsConfiguration.instance.LineVisual_Prefab?.Template;
         if (template != null)
         {

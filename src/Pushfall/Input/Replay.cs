@@ -26,7 +26,7 @@ public enum ReplayOutcome
 /// node, drag it onto the recorded arrow, hold it there a moment, release. The level is the recording's own: a fresh
 /// player past the tutorial, the recorded board size and rules, and the rules' game made with the level's seed, so
 /// it starts the same board and deals the same trays. Before each move and at the end the rules' state must be the
-/// recorded one; when it is not, the replay stops there. It asks the scene to quit once it is over. It must update
+/// recorded one; when it is not, the replay stops there. It asks the scene to quit one frame after it is over. It must update
 /// before the input manager, so the scene creates it first.
 /// </summary>
 public sealed class Replay : Behaviour
@@ -126,7 +126,13 @@ public sealed class Replay : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Recording is not { } recording || phase == Phase.Over)
+        if (phase == Phase.Over)
+        {
+            // A frame after the end, so that the program can take its last screenshot of the final board.
+            Scene.RequestQuit();
+            return;
+        }
+        if (Recording is not { } recording)
             return;
         // It plays by the clock, waiting and dragging frame by frame: the window must go on running frames for it.
         Scene.RequestNextFrame();
@@ -230,7 +236,6 @@ public sealed class Replay : Behaviour
         Outcome = outcome;
         Message = message;
         phase = Phase.Over;
-        Scene.RequestQuit();
     }
 
     private static bool Same(Game core, string expected, out string found)

@@ -15,12 +15,12 @@ public static class LevelCapture
     public static void SaveLevel(this PlayerProgress progress, Rules.GameplayManager gameplay)
     {
         gameplay.CapturePlayer(progress);
-        var snapshot = gameplay.CaptureSettledLevel();
-        if (snapshot == null)
+        // Read from the rules in place: the save follows every move.
+        if (gameplay.SettledRules() is not { } rules)
         {
             progress.CaptureNoLevel();
             return;
         }
-        progress.CaptureLevel(snapshot.LevelSize, snapshot.Nodes, snapshot.ExtraMoves, snapshot.CurrentScore, snapshot.TrayNodes);
+        progress.CaptureLevel(rules.Size, rules.Cells, rules.ExtraMoves, rules.Score, rules.Tray);
     }
 }

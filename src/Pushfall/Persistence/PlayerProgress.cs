@@ -110,6 +110,28 @@ public sealed class PlayerProgress
         levelProgress = level;
     }
 
+    /// <summary>
+    /// Records the level in progress from the rules' own values (each a <see cref="NodeType"/> number), into the lists
+    /// of the last snapshot: nothing is allocated once they have grown to the board's size.
+    /// </summary>
+    public void CaptureLevel(int levelSize, ReadOnlySpan<int> nodes, int extraMoves, int currentScore, ReadOnlySpan<int> trayNodes)
+    {
+        levelSaved = true;
+        var level = levelProgress ??= new LevelProgress();
+        level.LevelSize = levelSize;
+        level.ExtraMoves = extraMoves;
+        level.CurrentScore = currentScore;
+        Fill(level.Nodes ??= new List<NodeType>(nodes.Length), nodes);
+        Fill(level.TrayNodes ??= new List<NodeType>(trayNodes.Length), trayNodes);
+    }
+
     /// <summary>Records that no level can be resumed; the last snapshot stays as it was.</summary>
     public void CaptureNoLevel() => levelSaved = false;
+
+    private static void Fill(List<NodeType> list, ReadOnlySpan<int> values)
+    {
+        list.Clear();
+        foreach (var v in values)
+            list.Add((NodeType)v);
+    }
 }

@@ -1,4 +1,5 @@
-using System.Text;
+using System.Buffers;
+using System.Buffers.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Pushfall.Engine;
@@ -21,6 +22,7 @@ public static class PlayerProgressHelper
     public const int MaxFileBytes = 1024 * 1024;
 
     private static readonly KeptFile File = new(FileName, MaxFileBytes, "Save file", "a new progress");
+    private static readonly SaveEncoding Encoding = new();
 
     /// <summary>
     /// The save file: the data folder followed by "/kxpp". Computed on every use rather than fixed once,
@@ -88,46 +90,55 @@ public static class PlayerProgressHelper
     public static void KeepReadFileAside(string why) => File.KeepCopyOfRead(why);
 
     /// <summary>Writes the record over the save file (atomically); nothing happens for null. False when the write failed.</summary>
-    public static bool SavePlayerProgress<T>(T? record) where T : class
-    {
-        var text = Encode(record);
-        return text != null && File.Write(text);
-    }
+    public static bool SavePlayerProgress<T>(T? record) where T : class => Save(record, inBackground: false);
 
     /// <summary>
     /// Writes the record over the save file as <see cref="SavePlayerProgress{T}"/> does, on the background writer so
-    /// the frame never waits for the disk; the text is made at once, so later changes to the record are not in it.
+    /// the frame never waits for the disk; the content is made at once, so later changes to the record are not in it.
     /// </summary>
-    public static void SavePlayerProgressInBackground<T>(T? record) where T : class
-    {
-        if (Encode(record) is { } text)
-            File.WriteInBackground(text);
-    }
+    public static void SavePlayerProgressInBackground<T>(T? record) where T : class => Save(record, inBackground: true);
 
-    // The file's text for the record; null (with a line said) when there is none to write.
-    private static string? Encode<T>(T? record) where T : class
+    // The record is encoded in buffers kept from one write to the next: the save is written after every move.
+    private static bool Save<T>(T? record, bool inBackground) where T : class
     {
         if (record == null)
-            return null;
-        string text;
-        try
+            return false;
+        if (TypeInfo<T>() is not { } info)
         {
-            text = TypeInfo<T>() is { } info
-                ? Encryptor.EncryptBase64(JsonSerializer.Serialize(record, info))
-                : throw new NotSupportedException($"no JSON metadata for {typeof(T).Name}");
+            Log.Error($"Save file {SaveFilePath} not written: no JSON metadata for {typeof(T).Name}");
+            return false;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        lock (Encoding)
         {
-            Log.Error($"Save file {SaveFilePath} not written: {e.Message}");
-            return null;
+            Encoding.Json.ResetWrittenCount();
+            var writer = Encoding.Writer ??= new Utf8JsonWriter(Encoding.Json, new JsonWriterOptions { Encoder = info.Options.Encoder });
+            writer.Reset(Encoding.Json);
+            try
+            {
+                JsonSerializer.Serialize(writer, record, info);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Error($"Save file {SaveFilePath} not written: {e.Message}");
+                return false;
+            }
+            var json = Encoding.Json.WrittenSpan;
+            var longest = Base64.GetMaxEncodedToUtf8Length(json.Length);
+            if (Encoding.Base64.Length < longest)
+                Encoding.Base64 = new byte[longest * 2];
+            if (json.Length == 0 || Base64.EncodeToUtf8(json, Encoding.Base64, out _, out var length) != OperationStatus.Done)
+            {
+                // An empty file would read back as a new player: keep the old one instead.
+                Log.Error($"Save file {SaveFilePath} not written: the progress could not be encoded.");
+                return false;
+            }
+            var content = Encoding.Base64.AsSpan(0, length);
+            if (!inBackground)
+                return File.Write(content);
+            File.WriteInBackground(content);
+            return true;
         }
-        if (text.Length == 0)
-        {
-            // An empty file would read back as a new player: keep the old one instead.
-            Log.Error($"Save file {SaveFilePath} not written: the progress could not be encoded.");
-            return null;
-        }
-        return text;
     }
 
     private static JsonTypeInfo<T>? TypeInfo<T>() => SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
@@ -142,7 +153,15 @@ public static class PlayerProgressHelper
     // As the file would be read as text: a byte-order mark is dropped, the rest decoded as UTF-8.
     private static string Text(byte[] bytes)
     {
-        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    // The compact JSON and its Base64, made again in place for each write.
+    private sealed class SaveEncoding
+    {
+        public readonly ArrayBufferWriter<byte> Json = new(1024);
+        public Utf8JsonWriter? Writer;
+        public byte[] Base64 = new byte[2048];
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pushfall.Engine;
@@ -38,6 +39,8 @@ public sealed class PlayerStatistics
     public const int MaxFileBytes = 64 * 1024;
 
     private static readonly KeptFile File = new(FileName, MaxFileBytes, "Statistics file", "fresh statistics");
+    private static readonly ArrayBufferWriter<byte> Json = new(1024);
+    private static Utf8JsonWriter? jsonWriter;
 
     /// <summary>The file in the current data folder.</summary>
     public static string FilePath => File.FilePath;
@@ -76,12 +79,29 @@ public sealed class PlayerStatistics
     }
 
     /// <summary>Writes the statistics over the file, atomically as the save file is; false when that failed or is blocked.</summary>
-    public bool Write() => File.Write(Text());
+    public bool Write()
+    {
+        lock (Json)
+            return File.Write(Encode());
+    }
 
     /// <summary>As <see cref="Write"/>, on the background writer, so the frame never waits for the disk.</summary>
-    public void WriteInBackground() => File.WriteInBackground(Text());
+    public void WriteInBackground()
+    {
+        lock (Json)
+            File.WriteInBackground(Encode());
+    }
 
-    private string Text() => JsonSerializer.Serialize(this, StatisticsJson.Default.PlayerStatistics);
+    // Made again in place for each write (they follow every move), under the buffer's lock.
+    private ReadOnlySpan<byte> Encode()
+    {
+        Json.ResetWrittenCount();
+        var writer = jsonWriter ??= new Utf8JsonWriter(Json, new JsonWriterOptions { Indented = true });
+        writer.Reset(Json);
+        JsonSerializer.Serialize(writer, this, StatisticsJson.Default.PlayerStatistics);
+        writer.Flush();
+        return Json.WrittenSpan;
+    }
 
     /// <summary>Deletes the file (the program's --reset).</summary>
     public static void Delete()

@@ -33,6 +33,9 @@ public sealed class SaveKeeper : SingletonBehaviour<SaveKeeper>
         if (!due)
             return;
         due = false;
+        // A restart wrote the progress without the board in play and rebuilds the scene from it: that board is gone.
+        if (Scene.ReloadRequested)
+            return;
         GameManager.instance.UpdateProgress(inBackground: OffTheFrame);
     }
 

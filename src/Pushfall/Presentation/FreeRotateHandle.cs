@@ -9,9 +9,6 @@ public sealed class FreeRotateHandle : Behaviour
     /// <summary>The world rotation to hold.</summary>
     public Quaternion rot = Quaternion.Identity;
 
-    /// <summary>Nothing reads it.</summary>
-    public float size = 2f;
-
     /// <inheritdoc />
     protected override void OnEnable() => rot = Transform.Rotation;
 

@@ -1,10 +1,7 @@
-using System.Collections;
-using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Core;
 using Pushfall.Engine;
 using Pushfall.Flow;
-using Pushfall.Util;
 
 namespace Pushfall.Rules;
 
@@ -34,8 +31,11 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>Score of the level in progress, as far as the board has shown the rules' count.</summary>
     public int CurrentScore { get; private set; }
 
-    /// <summary>The experience panel the gains are shown on, if the gameplay screen has one.</summary>
+    // The experience panel the gains are shown on, if the gameplay screen has one.
     private Hud.PlayerExperiencePanel? experiencePanel;
+
+    // What the player's level needed to rise when the level began, before any of its events: the new board shows it.
+    private int startThreshold = 1;
 
     // The node the player pushed in, until its push is played back.
     private Node? pushed;
@@ -75,13 +75,18 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// </summary>
     public Persistence.LevelSnapshot? CaptureSettledLevel()
     {
+        if (SettledRules() is not { } rules)
+            return null;
+        var s = rules.Snapshot();
+        return new Persistence.LevelSnapshot(s.LevelSize, ToNodeTypes(s.Nodes), s.ExtraMoves, s.CurrentScore, ToNodeTypes(s.TrayNodes));
+    }
+
+    /// <summary>The rules holding the level the save writes, read in place (see <see cref="CaptureSettledLevel"/>), or null when none is.</summary>
+    public Game? SettledRules()
+    {
         if (currentBoard == null || currentBoard.IsDestroyed || core == null || !core.HasLevel || core.IsLost)
             return null;
-        var state = GameManager.instance.GameState;
-        if (state is GameState.PostGameplay or GameState.GameOverLose)
-            return null;
-        var s = core.Snapshot();
-        return new Persistence.LevelSnapshot(s.LevelSize, ToNodeTypes(s.Nodes), s.ExtraMoves, s.CurrentScore, ToNodeTypes(s.TrayNodes));
+        return GameManager.instance.GameState is GameState.PostGameplay or GameState.GameOverLose ? null : core;
     }
 
     /// <summary>Writes the player's counters as the rules have them into the progress (nothing before the first level).</summary>
@@ -95,17 +100,22 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
     /// <summary>Starts a new level in the rules, the player's counters taken from the progress; its events wait for the board.</summary>
     public void BeginNewLevel(int size)
     {
+        // An older playback's counters are caught up first, so the rules start from what the player has.
+        FinishPlayback();
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
-        var result = Core.StartLevel(size);
-        Load(result);
+        startThreshold = Core.ExperienceToLevelUp;
+        Load(Core.StartLevel(size));
         (CurrentScore, playerLifes) = (0, Core.Rules.PlayerLives);
     }
 
     /// <summary>Resumes a saved level in the rules; its events wait for the board.</summary>
     public void BeginSavedLevel(Persistence.LevelProgress saved)
     {
+        FinishPlayback();
         var progress = GameManager.instance.Progress;
+        Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
+        startThreshold = Core.ExperienceToLevelUp;
         Load(Core.ResumeLevel(new GameSnapshot
         {
             LevelSize = saved.LevelSize,
@@ -142,7 +152,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         currentBoard = board;
         Bus.Broadcast(Messages.OnPlayerLifesChanged, playerLifes, false);
         var progress = GameManager.instance.Progress;
-        ExperiencePanel()?.ShowPlayer(progress.CurrentExp, progress.PlayerLevel, Core.Rules.ExperienceToLevelUp(progress.PlayerLevel));
+        ExperiencePanel()?.ShowPlayer(progress.CurrentExp, progress.PlayerLevel, startThreshold);
     }
 
     /// <summary>For a valid move: lets the rules play it, and plays back what they decided, the push first.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pushfall.Board;
 using Pushfall.Engine;
-using Pushfall.Engine.Tweening;
 using Pushfall.Flow;
 using Pushfall.Input;
 using Pushfall.Presentation;

@@ -18,7 +18,7 @@ public class HintTests
     {
         using var game = TestGame.Start(seed: 13, record: false, gameplay: g => g.BoardSize = new Engine.Vector2Int(size, size));
         var core = GameplayManager.instance.Core;
-        var best = new ExpectimaxPolicy(0).Choose(core)!.Value;
+        var best = Policy.Create(Policy.Strongest, core.Seed).Choose(core)!.Value;
         var board = game.BoardText();
         var tray = game.TrayText();
 
@@ -76,7 +76,56 @@ public class HintTests
         Assert.Null(Hint.instance.Arrow);
     }
 
+    [Fact]
+    public void The_hint_is_worked_out_on_a_worker_while_the_frames_go_on_and_shows_in_the_frame_after()
+    {
+        using var game = TestGame.Start(seed: 13, record: false);
+        using var slow = new GatedPolicy(new Move(1, new Slot(Side.Left, 2)));
+        Hint.instance.Player = slow;
+
+        Press(game, byKey: true);
+        for (var frame = 0; frame < 30; frame++)
+            game.Host.Step();
+
+        Assert.Null(Hint.instance.Shown);
+        Assert.True(slow.Asked.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(slow.OnMainThread);
+        slow.Open.Set();
+        WaitFor(Hint.instance.Working);
+        game.Host.Step();
+        Assert.Equal(new Move(1, new Slot(Side.Left, 2)), Hint.instance.Shown);
+        Assert.NotNull(Hint.instance.Arrow);
+    }
+
+    [Fact]
+    public void A_hint_worked_out_for_a_position_the_player_has_left_never_shows()
+    {
+        using var game = TestGame.Start(seed: 13, record: false);
+        using var slow = new GatedPolicy(new Move(0, new Slot(Side.Left, 2)));
+        Hint.instance.Player = slow;
+        Press(game, byKey: false);
+
+        game.Play(1, -1, 0);
+        slow.Open.Set();
+        WaitFor(Hint.instance.Working);
+        game.Host.Step(5);
+
+        Assert.Null(Hint.instance.Shown);
+        Assert.Null(Hint.instance.Arrow);
+    }
+
+    // Presses for a hint and waits, off the stepped clock, for its look-ahead; it shows in the next frame.
     private static void Ask(TestGame game, bool byKey)
+    {
+        Press(game, byKey);
+        WaitFor(Hint.instance.Working);
+        game.Host.Step();
+    }
+
+    // The worker's own time, whatever the machine: the stepped clock does not move meanwhile.
+    private static void WaitFor(Task? work) => Assert.True(work == null || ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)));
+
+    private static void Press(TestGame game, bool byKey)
     {
         if (!byKey)
         {
@@ -85,6 +134,34 @@ public class HintTests
         }
         game.Host.Keys.Tap(Key.H);
         game.Host.Step();
+    }
+
+    // A policy that answers only once the test lets it, and notes the thread it was asked on.
+    private sealed class GatedPolicy(Move answer) : IPolicy, IDisposable
+    {
+        private readonly int mainThread = Environment.CurrentManagedThreadId;
+
+        public ManualResetEventSlim Asked { get; } = new();
+
+        public ManualResetEventSlim Open { get; } = new();
+
+        public bool OnMainThread { get; private set; }
+
+        public string Name => "gated";
+
+        public Move? Choose(Game game)
+        {
+            OnMainThread = Environment.CurrentManagedThreadId == mainThread;
+            Asked.Set();
+            Open.Wait();
+            return answer;
+        }
+
+        public void Dispose()
+        {
+            Open.Set();
+            Asked.Dispose();
+        }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

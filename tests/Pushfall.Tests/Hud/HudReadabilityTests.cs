@@ -22,13 +22,14 @@ public class HudReadabilityTests
     [Fact]
     public void LEVEL_UP_reads_over_a_full_an_emptied_and_a_filling_bar_on_every_frame_it_shows()
     {
-        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
+        // A move that merges nothing earns the experience of a combo of 0: here, a level's worth.
+        using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", gameplay: g => g.ComboExperience = [100_000]);
         var flash = game.Find<LevelUpFlash>();
         var caption = flash.Caption!.GetComponentInChildren<Text>(true)!;
         var level = game.Progress.PlayerLevel;
 
-        game.Send(Message.OnAddPlayerExp, 100_000);
-        Assert.True(game.Host.StepUntil(() => flash.Caption.ActiveInHierarchy, 60), "no level-up caption");
+        game.Drag(game.TrayNodes[0], game.InputSlot(-1, 0));
+        Assert.True(game.Host.StepUntil(() => flash.Caption.ActiveInHierarchy, 300), "no level-up caption");
         Assert.Equal(level + 1, game.Progress.PlayerLevel);
         var frames = 0;
         while (flash.Caption.ActiveInHierarchy && frames++ < 600)

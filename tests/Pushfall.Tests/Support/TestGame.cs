@@ -232,6 +232,8 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // The folder goes next: the saves still on their way into it land first.
+        Storage.WaitForBackgroundWrites();
         logSubscription.Dispose();
         ResetConfiguration();
         try
