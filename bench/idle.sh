@@ -51,6 +51,6 @@ sleep 3
 looping=$(cpu $pid)
 wait $pid || true
 
-echo "processor time over $seconds s, % of one core ($(basename "$(dirname "$(dirname "$(dirname "$game")")")")/$(basename "$game"))"
+echo "processor time over $seconds s, % of one core, of $game"
 printf "  %-32s %6s %%\n" "game, settled board" "$settled" "game, pause menu open" "$menu" "bare window redrawing at 60 fps" "$looping"
 echo "load average $(cut -d' ' -f1-3 /proc/loadavg) ($(nproc) cores)"

@@ -134,6 +134,8 @@ public sealed class Replay : Behaviour
         }
         if (Recording is not { } recording)
             return;
+        // It plays by the clock, waiting and dragging frame by frame: the window must go on running frames for it.
+        Scene.RequestNextFrame();
         var pointer = Scene.Pointer;
         switch (phase)
         {
