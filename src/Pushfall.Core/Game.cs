@@ -207,15 +207,24 @@ public sealed partial class Game
     }
 
     /// <summary>
-    /// Draws from a fresh generator from now on, and reshuffles the fallback list of refill values, so that a
-    /// look-ahead on a copy samples refills and deals the player cannot foresee instead of replaying the ones this
-    /// game will draw. The list is shuffled by a generator of its own, so the game's draws go on exactly as a new
-    /// game's of that seed (a level started next plays as on a new game).
+    /// Draws from a fresh generator from now on, and deals the fallback list of refill values afresh (the same values,
+    /// in an order drawn from the seed alone), so that a look-ahead on a copy samples refills and deals the player
+    /// cannot foresee instead of replaying the ones this game will draw, and sees the same whatever game it copied.
+    /// The list is shuffled by a generator of its own, so the game's draws go on exactly as a new game's of that seed.
     /// </summary>
     public void Reseed(int seed)
     {
         random = new GameRandom(seed);
-        GameRandom.ForList(seed).Shuffle(randomized.AsSpan(0, randomizedCount));
+        RedealFallback(randomized.AsSpan(0, randomizedCount), NumberOfNodeTypes, seed);
+        loopIndex = 0;
+    }
+
+    /// <summary>The fallback list as a level builds it (each value in turn), shuffled by the reseed's own generator.</summary>
+    internal static void RedealFallback(Span<int> list, int values, int seed)
+    {
+        for (var i = 0; i < list.Length; i++)
+            list[i] = i % Math.Max(1, values);
+        GameRandom.ForList(seed).Shuffle(list);
     }
 
     /// <summary>Makes <paramref name="target"/> (a game of the same rules) equal to this one, reusing its buffers.</summary>

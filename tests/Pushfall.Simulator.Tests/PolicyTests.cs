@@ -84,6 +84,27 @@ public class PolicyTests
         Assert.Single(choices);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void After_quitting_and_resuming_the_strongest_player_sees_the_position_as_in_continuous_play(int size)
+    {
+        // The highest value already reached pays no experience again after a resume, and a look-ahead's refills come
+        // from its own seed alone, so nothing a player cannot see tells the two games apart.
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            var played = new Game(Rules, size, seed);
+            var player = Policy.Create(Policy.Strongest, seed);
+            for (var m = 0; m < 12 && !played.IsLost; m++)
+                played.Play(player.Choose(played)!.Value);
+            var resumed = new Game(Rules, seed + 100);
+            resumed.ResumeLevel(played.Snapshot());
+
+            Assert.Equal(played.MaxNodeOnLevel, resumed.MaxNodeOnLevel);
+            Assert.Equal(player.Choose(played), Policy.Create(Policy.Strongest, seed).Choose(resumed));
+        }
+    }
+
     [Fact]
     public void Deep_scores_more_than_expectimax_over_the_same_levels()
     {

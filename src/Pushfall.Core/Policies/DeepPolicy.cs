@@ -29,7 +29,7 @@ public sealed class DeepPolicy : IReusablePolicy
     public DeepPolicy(int seed) => this.seed = seed;
 
     /// <summary>Samples of the randomness behind each move searched in full.</summary>
-    public int Samples { get; init; } = 12;
+    public int Samples { get; init; } = 24;
 
     /// <summary>How many of the best moves at one glance are searched in full.</summary>
     public int Beam { get; init; } = 24;
@@ -50,10 +50,10 @@ public sealed class DeepPolicy : IReusablePolicy
     /// What each point of the numbers on a 3×3 board is worth: big nodes make big tray nodes (the tray offers the
     /// board's second-highest value) and are the way to the top value's bonus, so pushing one off is a loss.
     /// </summary>
-    public double MassWorth3x3 { get; init; } = 0.5;
+    public double MassWorth3x3 { get; init; } = 1.0;
 
     /// <summary>The same on wider boards, whose top value and bonus are twice as large.</summary>
-    public double MassWorthWide { get; init; } = 1.0;
+    public double MassWorthWide { get; init; } = 4.0;
 
     /// <summary>What spending an extra move costs: a level lasts only while they last.</summary>
     public double ExtraMoveCost { get; init; } = Lookahead.ExtraMovePenalty;

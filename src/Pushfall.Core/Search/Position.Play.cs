@@ -69,9 +69,44 @@ public partial struct Position
         var t = default(Turn);
         t.Procs = procBuffer ??= new Proc[16];
         PushLine(slot, value, ref t);
-        Start(ref t, new Proc { Kind = r.ByValue ? ProcKind.MoveByValue : ProcKind.MoveDefault, First = -1 });
-        Run(ref t);
+        if (r.ByValue)
+        {
+            Start(ref t, new Proc { Kind = ProcKind.MoveByValue, First = -1 });
+            Run(ref t);
+        }
+        else
+        {
+            PlayPasses(ref t);
+        }
         return (int)(totalExperience - before);
+    }
+
+    // The move's passes straight through while its routine is the only one running; the scheduler takes over from
+    // the first pass that leaves a bonus due, and for the whole-board check that follows.
+    private void PlayPasses(ref Turn t)
+    {
+        var p = new Proc { Kind = ProcKind.MoveDefault, First = -1 };
+        while (true)
+        {
+            var count = MovePass(-1, ref t);
+            if (p.First == -1)
+                p.First = (sbyte)(count > 0 ? 1 : 0);
+            if (count == 0)
+                break;
+            p.Combo++;
+            t.Now += Game.MergeWaitMs;
+            if (t.Count > 0)
+            {
+                p.Wake = t.Now;
+                Start(ref t, p);
+                Run(ref t);
+                return;
+            }
+        }
+        EndMoveCheck(p.Combo, ref t);
+        if (p.First == 0)
+            CheckForGameOver();
+        Run(ref t);
     }
 
     private void PushLine(Slot slot, uint value, ref Turn t)

@@ -116,11 +116,7 @@ public partial struct Position
     public readonly int MoveCount => lost ? 0 : trayCount * 4 * rules.Size;
 
     /// <summary>The move of that number, in the order of <see cref="Game.LegalMoves"/>.</summary>
-    public readonly Move MoveAt(int index)
-    {
-        var perPlace = 4 * rules.Size;
-        return new Move(index / perPlace, SlotAt(rules.Size, index % perPlace));
-    }
+    public readonly Move MoveAt(int index) => rules.Moves[index];
 
     /// <summary>Slot i of a board <paramref name="size"/> wide: below then above each column, then left and right of each row.</summary>
     public static Slot SlotAt(int size, int i) => i < 2 * size
@@ -140,7 +136,7 @@ public partial struct Position
     }
 
     /// <summary>
-    /// Draws from a fresh generator from now on and reshuffles the fallback list, as <see cref="Game.Reseed"/> does, into
+    /// Draws from a fresh generator from now on and deals the fallback list afresh, as <see cref="Game.Reseed"/> does, into
     /// <paramref name="into"/> (a new array when null or too short), so a look-ahead never sees the game's own
     /// future. Copies made before keep the list they had; a buffer passed here must not be shared with positions
     /// still in use.
@@ -149,10 +145,9 @@ public partial struct Position
     {
         random = new GameRandom(seed);
         var list = into != null && into.Length >= fallbackCount ? into : new int[Math.Max(1, fallbackCount)];
-        if (!ReferenceEquals(list, fallback))
-            fallback.AsSpan(0, fallbackCount).CopyTo(list);
         fallback = list;
-        GameRandom.ForList(seed).Shuffle(list.AsSpan(0, fallbackCount));
+        Game.RedealFallback(list.AsSpan(0, fallbackCount), BitOperations.PopCount((uint)rules.UniqueMask), seed);
+        loopIndex = 0;
     }
 
     /// <summary>Cells holding <paramref name="value"/>, one bit each.</summary>

@@ -64,6 +64,9 @@ public sealed class SearchRules
             for (var k = 0; k < 4; k++)
                 if (Neighbours[i * 4 + k] >= 0)
                     NeighbourBits[i] |= 1u << Neighbours[i * 4 + k];
+        Moves = new Move[TrayPlaces * 4 * size];
+        for (var i = 0; i < Moves.Length; i++)
+            Moves[i] = new Move(i / (4 * size), Position.SlotAt(size, i % (4 * size)));
         var unused = 0UL;
         for (var i = CellCount; i < 16; i++)
             unused |= 0xFUL << (4 * i);
@@ -96,6 +99,9 @@ public sealed class SearchRules
 
     /// <summary>Neighbours of every cell, left, right, top, bottom; −1 past the edge.</summary>
     public int[] Neighbours { get; }
+
+    /// <summary>Every move of a full tray, in the order of <see cref="Game.LegalMoves"/>; a tray of k nodes has the first 4 × size × k.</summary>
+    public Move[] Moves { get; }
 
     /// <summary>The neighbours of every cell, one bit each.</summary>
     public uint[] NeighbourBits { get; }
