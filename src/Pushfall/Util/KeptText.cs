@@ -13,6 +13,11 @@ public static class KeptText
     private static readonly Dictionary<(string Prefix, int Value), string> Numbers = new();
     private static readonly Dictionary<(string Name, string Part), string> Joined = new();
 
+    /// <summary>Texts made so far: those not found kept. A count of them tells what a stretch of play spent on texts it met the first time.</summary>
+    public static long Made => Interlocked.Read(ref made);
+
+    private static long made;
+
     /// <summary>The prefix followed by the number as the invariant culture writes it.</summary>
     public static string Of(string prefix, int value) =>
         Keep(Numbers, (prefix, value), static k => k.Item1 + k.Item2.ToString(CultureInfo.InvariantCulture));
@@ -29,6 +34,7 @@ public static class KeptText
             if (kept.TryGetValue(key, out var text))
                 return text;
             text = make(key);
+            made++;
             if (kept.Count < MaxKept)
                 kept[key] = text;
             return text;
