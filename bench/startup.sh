@@ -6,6 +6,7 @@
 #                                              frame, as built by dotnet build (jit, the default) or published
 #                                              native (both published the same way)
 #   bench/startup.sh [ROUNDS] -- NAME 'COMMAND' NAME 'COMMAND' ...
+# PUSHFALL_DISPLAY=N runs the X server on display :N (where several people share a machine).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-15}
@@ -37,7 +38,7 @@ case "${1:-jit}" in
 esac
 while [ $# -ge 2 ]; do names+=("$1"); cmds+=("$2"); shift 2; done
 
-display=:$((90 + RANDOM % 100))
+display=:${PUSHFALL_DISPLAY:-$((90 + RANDOM % 100))}
 Xvfb "$display" -screen 0 540x960x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null' EXIT

@@ -90,6 +90,26 @@ public class BoardTests
     }
 
     [Fact]
+    public void A_game_kept_before_a_move_and_copied_back_plays_that_move_again_exactly_as_before()
+    {
+        var game = new Game(RuleSet.Default, 3, seed: 5);
+        var kept = new Game(RuleSet.Default, 0);
+        for (var i = 0; i < 30 && !game.IsLost; i++)
+        {
+            var move = game.LegalMoves()[i * 5 % game.LegalMoves().Count];
+            game.CopyTo(kept);
+            var first = Describe(game.Play(move));
+            var after = game.Snapshot();
+
+            kept.CopyTo(game);
+            Assert.Equal(first, Describe(game.Play(move)));
+            Assert.True(after.SameAs(game.Snapshot()));
+        }
+    }
+
+    private static string[] Describe(MoveResult result) => result.Events.ToArray().Select(e => e.ToString()).ToArray();
+
+    [Fact]
     public void A_reseeded_copy_reshuffles_its_fallback_list_and_leaves_the_original_alone()
     {
         var game = new Game(RuleSet.Default, 3, seed: 11);

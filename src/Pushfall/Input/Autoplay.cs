@@ -16,20 +16,11 @@ namespace Pushfall.Input;
 public sealed class Autoplay : Behaviour
 {
     private readonly List<BoardSlot> freeSlots = new();
-    private Phase phase;
-    private int frame;
+    private readonly ScriptedDrag drag = new();
     private Vector3 from;
     private Vector3 to;
     private float idle;
     private IPolicy? policy;
-
-    private enum Phase
-    {
-        Waiting,
-        Dragging,
-        Holding,
-        Released,
-    }
 
     /// <summary>Frames a drag takes from the tray to the slot.</summary>
     public int DragFrames = 14;
@@ -54,47 +45,22 @@ public sealed class Autoplay : Behaviour
     {
         // It plays by the clock, waiting and dragging frame by frame: the window must go on running frames for it.
         Scene.RequestNextFrame();
-        var pointer = Scene.Pointer;
-        switch (phase)
+        if (drag.Busy)
         {
-            case Phase.Waiting:
-                if (!InputOpen())
-                {
-                    idle = 0;
-                    return;
-                }
-                idle += Time.DeltaTime;
-                if (idle < ThinkTime || !ChooseMove())
-                    return;
-                pointer.Set(ScreenOf(from), true, true, false);
-                phase = Phase.Dragging;
-                frame = 0;
-                MovesMade++;
-                break;
-            case Phase.Dragging:
-                frame++;
-                pointer.Set(ScreenOf(Vector3.Lerp(from, to, Math.Min(1f, frame / (float)DragFrames))), false, true, false);
-                if (frame >= DragFrames)
-                {
-                    phase = Phase.Holding;
-                    frame = 0;
-                }
-                break;
-            case Phase.Holding:
-                frame++;
-                pointer.Set(ScreenOf(to), false, true, false);
-                if (frame >= HoldFrames)
-                {
-                    pointer.Set(ScreenOf(to), false, false, true);
-                    phase = Phase.Released;
-                }
-                break;
-            case Phase.Released:
-                pointer.Set(ScreenOf(to), false, false, false);
+            if (drag.Step(Scene))
                 idle = 0;
-                phase = Phase.Waiting;
-                break;
+            return;
         }
+        if (!InputOpen())
+        {
+            idle = 0;
+            return;
+        }
+        idle += Time.DeltaTime;
+        if (idle < ThinkTime || !ChooseMove())
+            return;
+        drag.Begin(Scene, from, to, DragFrames, HoldFrames);
+        MovesMade++;
     }
 
     private static bool InputOpen() =>
@@ -133,14 +99,5 @@ public sealed class Autoplay : Behaviour
         from = node.Transform.Position;
         to = slot.Transform.Position;
         return true;
-    }
-
-    private Vector2 ScreenOf(Vector3 world)
-    {
-        var camera = Camera.Main(Scene);
-        if (camera == null)
-            return Vector2.Zero;
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }

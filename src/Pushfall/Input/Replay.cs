@@ -31,22 +31,11 @@ public enum ReplayOutcome
 /// </summary>
 public sealed class Replay : Behaviour
 {
-    private Phase phase;
-    private int frame;
+    private readonly ScriptedDrag drag = new();
+    private bool over;
     private int next;
     private float idle;
     private float stalled;
-    private Vector3 from;
-    private Vector3 to;
-
-    private enum Phase
-    {
-        Waiting,
-        Dragging,
-        Holding,
-        Released,
-        Over,
-    }
 
     /// <summary>Frames a drag takes from the tray to the slot.</summary>
     public int DragFrames = 14;
@@ -126,7 +115,7 @@ public sealed class Replay : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (phase == Phase.Over)
+        if (over)
         {
             // A frame after the end, so that the program can take its last screenshot of the final board.
             Scene.RequestQuit();
@@ -134,38 +123,18 @@ public sealed class Replay : Behaviour
         }
         if (Recording is not { } recording)
             return;
-        var pointer = Scene.Pointer;
-        switch (phase)
+        // It plays by the clock, waiting and dragging frame by frame: the window must go on running frames for it.
+        Scene.RequestNextFrame();
+        if (!drag.Busy)
         {
-            case Phase.Waiting:
-                Wait(recording);
-                break;
-            case Phase.Dragging:
-                frame++;
-                pointer.Set(ScreenOf(Vector3.Lerp(from, to, Math.Min(1f, frame / (float)DragFrames))), false, true, false);
-                if (frame >= DragFrames)
-                {
-                    phase = Phase.Holding;
-                    frame = 0;
-                }
-                break;
-            case Phase.Holding:
-                frame++;
-                pointer.Set(ScreenOf(to), false, true, false);
-                if (frame >= HoldFrames)
-                {
-                    pointer.Set(ScreenOf(to), false, false, true);
-                    phase = Phase.Released;
-                }
-                break;
-            case Phase.Released:
-                pointer.Set(ScreenOf(to), false, false, false);
-                idle = 0;
-                stalled = 0;
-                next++;
-                phase = Phase.Waiting;
-                break;
+            Wait(recording);
+            return;
         }
+        if (!drag.Step(Scene))
+            return;
+        idle = 0;
+        stalled = 0;
+        next++;
     }
 
     private void Wait(LevelRecording recording)
@@ -214,11 +183,7 @@ public sealed class Replay : Behaviour
             End(ReplayOutcome.Diverged, $"replay: move {next + 1} ({move}) cannot be played on the board the game shows");
             return;
         }
-        from = node.Transform.Position;
-        to = slot.Transform.Position;
-        Scene.Pointer.Set(ScreenOf(from), true, true, false);
-        phase = Phase.Dragging;
-        frame = 0;
+        drag.Begin(Scene, node.Transform.Position, slot.Transform.Position, DragFrames, HoldFrames);
     }
 
     private void Finish(Game core, string expected)
@@ -233,7 +198,7 @@ public sealed class Replay : Behaviour
     {
         Outcome = outcome;
         Message = message;
-        phase = Phase.Over;
+        over = true;
     }
 
     private static bool Same(Game core, string expected, out string found)
@@ -244,13 +209,4 @@ public sealed class Replay : Behaviour
 
     private static bool InputOpen() =>
         InputManager.instance.CanStartMove && GameplayManager.instance.NodeTray is { CurrentNodesInTray.Count: > 0 };
-
-    private Vector2 ScreenOf(Vector3 world)
-    {
-        var camera = Camera.Main(Scene);
-        if (camera == null)
-            return Vector2.Zero;
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 }

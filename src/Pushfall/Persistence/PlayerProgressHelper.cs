@@ -8,8 +8,9 @@ namespace Pushfall.Persistence;
 
 /// <summary>
 /// Reads and writes the save file. A player's progress is never destroyed silently: a damaged file is renamed aside
-/// (kxpp.corrupt, then kxpp.corrupt.1 and on) before a new record replaces it, and a file that exists but cannot be
-/// read is never written over.
+/// (kxpp.corrupt, then kxpp.corrupt.1 and on) before a new record replaces it, a file whose saved level is dropped is
+/// copied there first, and a file that exists but cannot be read is never written over. Writes are atomic and flushed
+/// to disk; those made as play goes on are done on the background writer.
 /// </summary>
 public static class PlayerProgressHelper
 {
@@ -25,7 +26,7 @@ public static class PlayerProgressHelper
     private static readonly SaveEncoding Encoding = new();
 
     /// <summary>
-    /// The save file: the data folder followed by "/kxpp". Computed on every use rather than fixed once,
+    /// The save file: the data folder followed by "/kxpp". It follows the data folder rather than being fixed once,
     /// because --data-dir and tests set the data folder after this class may already have been touched.
     /// </summary>
     public static string SaveFilePath => File.FilePath;

@@ -48,17 +48,17 @@ public static class SoundBank
         Note("merge_c", new Tone(new[] { 1f, 0.55f, 0.12f, 0.1f }, new[] { 5f, 7f, 13f, 15f }, 0.005f, 0.05f), MergeNote, 0.65f),
     };
 
-    /// <summary>A soft whoosh (nothing plays it yet; it keeps the slot of its sound filled).</summary>
-    public static AudioClip[] Jump() => new[] { Finish("jump", Glide(300, 180, 0.12f, 0.5f)) };
+    /// <summary>A soft glide down a minor third, G4 to E4: a node that goes back where it came from.</summary>
+    public static AudioClip[] Jump() => new[] { Finish("jump", Glide(Tuning.Hz(67), Tuning.Hz(64), 0.12f, 0.5f)) };
 
     /// <summary>
-    /// The push: a soft knock as the row settles one cell in. Its body is low, but its partials and the knock on top
-    /// sit where laptop speakers play, so it is heard on them too.
+    /// The push: a soft knock as the row settles one cell in. Its body (D3 or C3, falling) is low, but its partials and
+    /// the knock on top (E5 or D5, in the key) sit where laptop speakers play, so it is heard on them too.
     /// </summary>
     public static AudioClip[] Push() => new[]
     {
-        Finish("push_a", Thud(150, 620, 0.2f, 11)),
-        Finish("push_b", Thud(135, 560, 0.21f, 12)),
+        Finish("push_a", Thud(Tuning.Hz(50), Tuning.Hz(76), 0.2f, 11)),
+        Finish("push_b", Thud(Tuning.Hz(48), Tuning.Hz(74), 0.21f, 12)),
     };
 
     /// <summary>The shatter: a short spray of glassy ticks over a breath of noise.</summary>
@@ -101,7 +101,7 @@ public static class SoundBank
         return Finish(name, samples);
     }
 
-    private static float[] Thud(float hz, float knockHz, float seconds, int seed)
+    private static float[] Thud(double hz, double knockHz, float seconds, int seed)
     {
         var n = (int)(seconds * Rate);
         var samples = new float[n];

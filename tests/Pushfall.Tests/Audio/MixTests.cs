@@ -124,8 +124,12 @@ public sealed class MixTests : IDisposable
         var menu = PauseMenuTests.Menu(game)!;
         Assert.Equal("Volume 100%", menu.VolumeText!.Value);
 
+        // The keys reach the row below the switches as they reach every other control of the menu.
+        for (var i = 0; i < 6; i++)
+            PauseMenuTests.Tap(game, Key.Down);
+        PauseMenuTests.Tap(game, Key.Enter);
+        Assert.Equal("Volume 90%", menu.VolumeText.Value);
         menu.VolumeDownButton!.Press();
-        menu.VolumeDownButton.Press();
         menu.VolumeDownButton.Press();
         menu.VolumeUpButton!.Press();
 

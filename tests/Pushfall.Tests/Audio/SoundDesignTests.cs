@@ -121,7 +121,7 @@ public sealed class SoundDesignTests(ITestOutputHelper output) : IDisposable
         using var game = TestGame.Start();
         var audio = AudioManager.instance;
         var musicDb = Levels.Dbfs(Levels.Rms(music.Samples) * audio.musicAS!.Volume);
-        AudioClip[] clips = [.. effects.PickUp, .. effects.Merge, .. effects.Push, .. effects.Shatter, .. effects.LevelUp, .. effects.Lose, .. effects.Bonus];
+        AudioClip[] clips = [.. effects.Jump, .. effects.PickUp, .. effects.Merge, .. effects.Push, .. effects.Shatter, .. effects.LevelUp, .. effects.Lose, .. effects.Bonus];
         output.WriteLine($"music: {musicDb:F1} dBFS RMS");
         foreach (var clip in clips)
         {

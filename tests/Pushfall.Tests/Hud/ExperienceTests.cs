@@ -88,9 +88,8 @@ public class ExperienceTests
     [Fact]
     public void A_new_highest_value_shows_the_experience_the_rules_paid_for_it_and_a_new_board_starts_its_own()
     {
-        // The 8 pushed in from the right of the top row meets the 8 there: one 16, above the 8 the resumed board
-        // held at most, so a new highest value.
-        using var game = TestGame.Start(board: "0 1 2 / 2 0 1 / 1 2 0", tray: "2 2 2",
+        // The 8 pushed in from the right of the top row meets the 8 there: a 16, higher than anything on the board.
+        using var game = TestGame.Start(board: "0 1 2 / 1 2 0 / 2 0 1", tray: "2 2 2",
             progress: p => { p.PlayerLevel = 0; p.CurrentExp = 0; },
             gameplay: g =>
             {

@@ -262,6 +262,23 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(["kxpp"], Directory.GetFiles(data.Path).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Writes_in_the_background_land_in_the_order_asked_and_the_last_one_wins()
+    {
+        // Faster than any disk: most are never made, but the file always ends as the last one asked for.
+        for (var i = 0; i < 500; i++)
+            Storage.WriteInBackground(data.SaveFile, Encoding.ASCII.GetBytes($"write {i}"));
+        Storage.WaitForBackgroundWrites();
+        Assert.Equal("write 499", File.ReadAllText(data.SaveFile));
+
+        Storage.WriteInBackground(data.SaveFile, "in the background"u8);
+        Assert.True(Storage.TryWriteAllTextAtomic(data.SaveFile, "at once", out _));
+        Storage.WaitForBackgroundWrites();
+
+        Assert.Equal("at once", File.ReadAllText(data.SaveFile));
+        Assert.Equal(["kxpp"], Directory.GetFiles(data.Path).Select(Path.GetFileName));
+    }
+
     [SmallDiskFact]
     public void On_a_full_disk_a_failed_write_keeps_the_old_file_and_logs_one_line()
     {

@@ -17,6 +17,9 @@ public class TurnAllocationTests
     {
         using var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9", record: false);
         game.Host.Step(120);
+        // The level start's save lands first: a collection its writer's thread set off meanwhile would move this
+        // thread's count by the unused part of its allocation quantum.
+        Engine.Storage.WaitForBackgroundWrites();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Host.Step(600);

@@ -80,7 +80,7 @@ public sealed class PauseMenuTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 400);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1370)).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(860, 1390)).Transform;
         MenuStyle.Title(scene, card, "Paused");
         var menu = root.AddComponent<PauseMenu>();
         menu.ResumeButton = MenuStyle.Wide(scene, card, "ResumeButton", -250, "Resume", HudPalette.Button, Palette.Text);
@@ -89,11 +89,11 @@ public sealed class PauseMenuTemplate : ScreenTemplate
         menu.SoundButton = Switch(scene, card, "SoundButton", -230);
         menu.MusicButton = Switch(scene, card, "MusicButton", 0);
         menu.VibrationButton = Switch(scene, card, "VibrationButton", 230);
-        menu.VolumeDownButton = Ui.Button(scene, "VolumeDownButton", card, MenuStyle.Top, new Vector2(-250, -890), new Vector2(180, 110), "-", 60, HudPalette.Button, Palette.Text);
-        menu.VolumeText = Ui.Text(scene, "VolumeText", card, MenuStyle.Top, new Vector2(0, -890), new Vector2(300, 110), "", 48, Palette.Text);
-        menu.VolumeUpButton = Ui.Button(scene, "VolumeUpButton", card, MenuStyle.Top, new Vector2(250, -890), new Vector2(180, 110), "+", 60, HudPalette.Button, Palette.Text);
-        menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -1020, "Statistics", HudPalette.Button, Palette.Text);
-        menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1170, "Quit", MenuStyle.Quit, Palette.Text);
+        menu.VolumeDownButton = Ui.Button(scene, "VolumeDownButton", card, MenuStyle.Top, new Vector2(-250, -880), new Vector2(180, 100), "-", 60, HudPalette.Button, Palette.Text);
+        menu.VolumeText = Ui.Text(scene, "VolumeText", card, MenuStyle.Top, new Vector2(0, -880), new Vector2(300, 100), "", 48, Palette.Text);
+        menu.VolumeUpButton = Ui.Button(scene, "VolumeUpButton", card, MenuStyle.Top, new Vector2(250, -880), new Vector2(180, 100), "+", 60, HudPalette.Button, Palette.Text);
+        menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -1030, "Statistics", HudPalette.Button, Palette.Text);
+        menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1180, "Quit", MenuStyle.Quit, Palette.Text);
         Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 55), new Vector2(800, 50), "Arrows move - Enter choose - Esc resume - M mute", 30, Palette.MutedText);
         // The keys walk the rows top to bottom, the switches left to right; a new row adds its control in its place.
         var focus = MenuStyle.Focus(scene, root, card);
