@@ -71,7 +71,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool CloseRequested => closeRequested;
 
     /// <inheritdoc />
-    public bool Focused => RL.IsWindowFocused();
+    public bool Focused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
 
     /// <inheritdoc />
     public float FrameTime => frameTime;

@@ -37,6 +37,8 @@ internal static class RaylibInput
         (Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
         (Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
         (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.Z, KeyboardKey.Z, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null),
     };
 
     // Each gamepad button and the Raylib button that stands for it.

@@ -104,6 +104,12 @@ public enum Key
 
     /// <summary>Either Shift key (read with <see cref="Keyboard.IsHeld"/>).</summary>
     Shift,
+
+    /// <summary>Z.</summary>
+    Z,
+
+    /// <summary>U.</summary>
+    U,
 }
 
 /// <summary>The keyboard as seen this frame: keys that went down, and keys held.</summary>

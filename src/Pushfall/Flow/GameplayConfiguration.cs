@@ -43,6 +43,9 @@ public sealed class GameplayConfiguration : Configuration
     /// <summary>Extra moves at the start of a new level.</summary>
     public int PlayerLives = 3;
 
+    /// <summary>Moves a level lets the player take back (0: no undo).</summary>
+    public int UndosPerLevel = 1;
+
     /// <summary>Experience needed for the next player level, by player level.</summary>
     public List<int> LevelUpExperience = new();
 

@@ -28,6 +28,9 @@ public sealed class Hint : SingletonBehaviour<Hint>
     /// <summary>The arrow marker cloned on the hinted input slot.</summary>
     public Template? Arrow_Prefab;
 
+    /// <summary>The glow on the tray node to play.</summary>
+    public HintGlow? Glow;
+
     /// <summary>The policy whose move is shown, by name.</summary>
     public string PolicyName = Policy.Strongest;
 
@@ -101,6 +104,7 @@ public sealed class Hint : SingletonBehaviour<Hint>
         handAnimSeq?.Kill();
         handAnimSeq = null;
         HandHolder?.GameObject.SetActive(false);
+        Glow?.Hide();
         if (arrow.IsAlive())
             SceneObject.Destroy(arrow!);
         arrow = null;
@@ -161,6 +165,7 @@ public sealed class Hint : SingletonBehaviour<Hint>
         HideHint();
         shown = move;
         Point(node.Transform.Position, slot);
+        Glow?.Show(node);
     }
 
     private bool CanShow()

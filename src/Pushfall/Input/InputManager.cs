@@ -92,6 +92,9 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     private Func<float>? refuseShakeGet;
     private Action<float>? refuseShakeSet;
 
+    /// <summary>Where the node last picked up rests in the tray: its place, until the next pick-up.</summary>
+    public Vector3 PickedFrom => originalPosition;
+
     /// <summary>True while the node in hand was picked with the keys or the gamepad, not the pointer.</summary>
     public bool HeldByKeys { get; private set; }
 

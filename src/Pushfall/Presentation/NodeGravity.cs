@@ -9,8 +9,8 @@ namespace Pushfall.Presentation;
 
 /// <summary>
 /// Makes the pushed-out node a physical body: driven with the line while it spins up, kicked at the end,
-/// then falling until it shatters on the floor. It falls behind the board: every tile, number, arrow and the board's
-/// frame draw over it, so it reads as leaving the board, never as one of its tiles.
+/// then falling until it shatters on the floor. It falls behind the board's tiles: every tile and number draws over
+/// it, so it reads as leaving the board, never as one of its tiles.
 /// </summary>
 public sealed class NodeGravity : Behaviour
 {

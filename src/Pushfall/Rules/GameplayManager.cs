@@ -11,7 +11,7 @@ namespace Pushfall.Rules;
 /// the catalogue, in their order and at their times, handing each component what it shows. Nothing here decides
 /// or counts: every amount comes from the rules' events.
 /// </summary>
-public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
+public sealed partial class GameplayManager : SingletonBehaviour<GameplayManager>
 {
     /// <summary>The tray, read when the level in progress is saved.</summary>
     public NodeTray? NodeTray;
@@ -105,6 +105,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
         startThreshold = Core.ExperienceToLevelUp;
+        UndoKeeper.NewLevel();
         Load(Core.StartLevel(size));
         (CurrentScore, playerLifes) = (0, Core.Rules.PlayerLives);
     }
@@ -116,6 +117,7 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
         var progress = GameManager.instance.Progress;
         Core.SetPlayer(progress.PlayerLevel, progress.CurrentExp, progress.level4x4Unlocked);
         startThreshold = Core.ExperienceToLevelUp;
+        UndoKeeper.NewLevel();
         Load(Core.ResumeLevel(new GameSnapshot
         {
             LevelSize = saved.LevelSize,
@@ -166,7 +168,8 @@ public sealed class GameplayManager : SingletonBehaviour<GameplayManager>
             Log.Error($"The rules refuse the move {move?.ToString() ?? "off the board"}; the board stays as the rules have it");
             return;
         }
-        Load(Core.Play(m));
+        RememberTray(inputData);
+        Load(UndoKeeper.Play(Core, m));
         // The played node is the one the push brings in; it lies on its input slot until the push is played.
         pushed = inputData.inputNode;
         StartPlayback();

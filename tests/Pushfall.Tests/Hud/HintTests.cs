@@ -42,6 +42,13 @@ public class HintTests
         Assert.True(nearFrom < 0.01f && nearTo < 0.01f, $"the hand came within {nearFrom} of the node and {nearTo} of the slot");
         Assert.Equal((board, tray), (game.BoardText(), game.TrayText()));
         Assert.Equal(best, hint.Shown);
+        // The tray node to play glows, from just behind it, and pulses.
+        var glow = hint.Glow!;
+        var node = MoveTarget.TrayNode(game.Tray, best.TrayIndex)!;
+        Assert.Same(node, glow.Target);
+        Assert.Equal(from, Flat(glow.Transform.Position));
+        Assert.True(glow.Halo!.SortingOrder < node.BackMR!.SortingOrder && glow.Halo.SortingLayer == node.BackMR.SortingLayer);
+        Assert.True(game.Scene.Tweens.IsTweening(glow.Halo.Transform), "the glow does not pulse");
 
         // Any move of the player's own takes the hint away.
         var other = best.TrayIndex == 0 ? 1 : 0;
@@ -49,6 +56,7 @@ public class HintTests
         Assert.Null(hint.Shown);
         Assert.Null(hint.Arrow);
         Assert.False(hint.HandHolder!.GameObject.ActiveInHierarchy);
+        Assert.Null(glow.Target);
     }
 
     [Fact]

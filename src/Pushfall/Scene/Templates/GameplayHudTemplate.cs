@@ -108,9 +108,11 @@ internal static class GameplayHud
         screen.RestartButton.GameObject.GetComponent<RectTransform>()!.Pivot = BottomLeft;
         BuildRestartQuestion(scene, t, screen);
         BuildSizeButtons(scene, t, layout);
+        // Restart, then Hint, from the left; Undo, then the size button, from the right.
         var hint = HintTemplates.AddButton(scene, bottom.Transform).GameObject.GetComponent<RectTransform>()!;
-        hint.AnchorMin = hint.AnchorMax = hint.Pivot = BottomCentre;
-        hint.AnchoredPosition = Vector2.Zero;
+        hint.AnchorMin = hint.AnchorMax = hint.Pivot = BottomLeft;
+        hint.AnchoredPosition = new Vector2(260, 0);
+        BuildUndoButton(scene, bottom.Transform);
 
         var flights = BuildFlyingItems(scene, root);
         flights.Panel = experience;
@@ -131,7 +133,7 @@ internal static class GameplayHud
         var badge = Ui.Image(scene, "LevelBadge", group.Transform, LeftMiddle, new Vector2(55, 0), new Vector2(110, 110), Palette.Accent);
         badge.Shape = SpriteShape.Circle;
         panel.PlayerLevelText = Ui.Text(scene, "PlayerLevelText", badge.Transform, Centre, Vector2.Zero, new Vector2(106, 70), "1", 60, Palette.Background);
-        var label = Ui.Text(scene, "LevelCaption", group.Transform, TopLeft, new Vector2(130, 0), new Vector2(barWidth, 48), "LEVEL", 42, Palette.MutedText, TextAlign.Left);
+        var label = Ui.Text(scene, "LevelCaption", group.Transform, TopLeft, new Vector2(130, 0), new Vector2(barWidth, 48), "LEVEL", 44, Palette.MutedText, TextAlign.Left);
         label.Rect!.Pivot = TopLeft;
 
         var bar = Ui.Image(scene, "Bar", group.Transform, BottomLeft, new Vector2(130, 4), new Vector2(barWidth, 50), HudPalette.BarBack, 25);
@@ -143,7 +145,7 @@ internal static class GameplayHud
         // The caption has a backing of its own, so it reads the same over a full, an empty or a filling bar.
         var pill = Ui.Image(scene, "LevelUpCaption", bar.Transform, Centre, Vector2.Zero, new Vector2(260, 56), Palette.Accent, 28);
         pill.RaycastTarget = false;
-        var caption = Ui.Text(scene, "Caption", pill.Transform, Centre, Vector2.Zero, new Vector2(256, 52), "LEVEL UP!", 42, Palette.Background);
+        var caption = Ui.Text(scene, "Caption", pill.Transform, Centre, Vector2.Zero, new Vector2(256, 52), "LEVEL UP!", 44, Palette.Background);
         caption.GameObject.AddComponent<ScaledText>();
         pill.GameObject.AddComponent<PopIn>();
         pill.GameObject.SetActive(false);
@@ -190,7 +192,7 @@ internal static class GameplayHud
         layout.MovesHolder = holder.Rect;
         layout.MovesCorner = corner;
         layout.MovesAnimator = moves;
-        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -30), new Vector2(310, 48), "EXTRA MOVES", 42, Palette.MutedText);
+        var caption = Ui.Text(scene, "Caption", holder.Transform, TopCentre, new Vector2(0, -30), new Vector2(310, 48), "EXTRA MOVES", 44, Palette.MutedText);
         caption.GameObject.AddComponent<ScaledText>();
 
         const int count = 3;
@@ -243,6 +245,19 @@ internal static class GameplayHud
         sizes.ConfirmQuestionText = question;
         sizes.ButtonYes = yes;
         sizes.ButtonNo = no;
+    }
+
+    private static void BuildUndoButton(Engine.Scene scene, Transform bottom)
+    {
+        var button = Ui.Button(scene, "UndoButton", bottom, BottomRight, new Vector2(-220, 0), new Vector2(220, 110), "Undo 1", 46, HudPalette.Button, Palette.Text);
+        button.GameObject.GetComponent<RectTransform>()!.Pivot = BottomRight;
+        var undo = bottom.GameObject.AddComponent<UndoButton>();
+        undo.Button = button;
+        undo.Caption = button.GameObject.GetComponentInChildren<Text>();
+        undo.OnFill = HudPalette.Button;
+        undo.OnText = Palette.Text;
+        undo.OffFill = MenuStyle.SwitchOff;
+        undo.OffText = Palette.MutedText;
     }
 
     // Restart asks first once moves were played: the same card as the size question.

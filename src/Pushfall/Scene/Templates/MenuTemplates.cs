@@ -86,15 +86,15 @@ public sealed class PauseMenuTemplate : ScreenTemplate
         menu.ResumeButton = MenuStyle.Wide(scene, card, "ResumeButton", -250, "Resume", HudPalette.Button, Palette.Text);
         menu.RestartButton = MenuStyle.Wide(scene, card, "RestartButton", -400, "Restart", HudPalette.Button, Palette.Text);
         menu.HowToPlayButton = MenuStyle.Wide(scene, card, "HowToPlayButton", -550, "How to play", HudPalette.Button, Palette.Text);
-        menu.SoundButton = Switch(scene, card, "SoundButton", -230);
+        menu.SoundButton = Switch(scene, card, "SoundButton", -250);
         menu.MusicButton = Switch(scene, card, "MusicButton", 0);
-        menu.VibrationButton = Switch(scene, card, "VibrationButton", 230);
+        menu.VibrationButton = Switch(scene, card, "VibrationButton", 250);
         menu.VolumeDownButton = Ui.Button(scene, "VolumeDownButton", card, MenuStyle.Top, new Vector2(-250, -880), new Vector2(180, 100), "-", 60, HudPalette.Button, Palette.Text);
         menu.VolumeText = Ui.Text(scene, "VolumeText", card, MenuStyle.Top, new Vector2(0, -880), new Vector2(300, 100), "", 48, Palette.Text);
         menu.VolumeUpButton = Ui.Button(scene, "VolumeUpButton", card, MenuStyle.Top, new Vector2(250, -880), new Vector2(180, 100), "+", 60, HudPalette.Button, Palette.Text);
         menu.StatisticsButton = MenuStyle.Wide(scene, card, "StatisticsButton", -1030, "Statistics", HudPalette.Button, Palette.Text);
         menu.QuitButton = MenuStyle.Wide(scene, card, "QuitButton", -1180, "Quit", MenuStyle.Quit, Palette.Text);
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 55), new Vector2(800, 50), "Arrows move - Enter choose - Esc resume - M mute", 30, Palette.MutedText);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 70), new Vector2(800, 110), "Arrows move - Enter choose - Esc resume - M mute", 44, Palette.MutedText);
         // The keys walk the rows top to bottom, the switches left to right; a new row adds its control in its place.
         var focus = MenuStyle.Focus(scene, root, card);
         focus.Items.AddRange(new[] { menu.ResumeButton, menu.RestartButton, menu.HowToPlayButton, menu.SoundButton, menu.MusicButton, menu.VibrationButton, menu.VolumeDownButton, menu.VolumeUpButton, menu.StatisticsButton, menu.QuitButton });
@@ -108,7 +108,7 @@ public sealed class PauseMenuTemplate : ScreenTemplate
 
     private static Button Switch(Engine.Scene scene, Transform card, string name, float x)
     {
-        var button = Ui.Button(scene, name, card, MenuStyle.Top, new Vector2(x, -720), new Vector2(215, 150), "", 40, MenuStyle.SwitchOff, Palette.Text);
+        var button = Ui.Button(scene, name, card, MenuStyle.Top, new Vector2(x, -720), new Vector2(240, 150), "", 44, MenuStyle.SwitchOff, Palette.Text);
         button.GameObject.GetComponent<Image>()!.CornerRadius = 36;
         return button;
     }
@@ -139,21 +139,20 @@ public sealed class HowToPlayTemplate : ScreenTemplate
     protected override SceneObject Build(Engine.Scene scene, Transform? parent)
     {
         var (root, _) = MenuStyle.Screen(this, scene, parent, 410);
-        var card = MenuStyle.Card(scene, root.Transform, new Vector2(940, 1720), dimAlpha: 0.5f).Transform;
+        var card = MenuStyle.Card(scene, root.Transform, new Vector2(940, 1800), dimAlpha: 0.5f).Transform;
         MenuStyle.Title(scene, card, "How to play");
 
-        var picture = Ui.Rect(scene, "Picture", card, MenuStyle.Top, new Vector2(0, -440), new Vector2(880, 500)).Transform;
+        var picture = Ui.Rect(scene, "Picture", card, MenuStyle.Top, new Vector2(0, -420), new Vector2(880, 460)).Transform;
         DrawPush(scene, picture);
         DrawMerge(scene, picture);
 
-        var y = -740f;
+        var y = -670f;
         foreach (var rule in Rules)
         {
-            Ui.Text(scene, "Rule", card, MenuStyle.Top, new Vector2(0, y - 65), new Vector2(840, 130), rule, 37, Palette.Text);
-            y -= 138;
+            Ui.Text(scene, "Rule", card, MenuStyle.Top, new Vector2(0, y - 80), new Vector2(880, 160), rule, 44, Palette.Text);
+            y -= 165;
         }
-        Ui.Text(scene, "PlayKeys", card, MenuStyle.Bottom, new Vector2(0, 245), new Vector2(840, 50), "1 2 3 pick - arrows move - Enter push - Backspace back", 32, Palette.MutedText);
-        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 200), new Vector2(840, 50), "Esc or P menu - M mute - F11 full screen - Ctrl+Q quit", 32, Palette.MutedText);
+        Ui.Text(scene, "Keys", card, MenuStyle.Bottom, new Vector2(0, 230), new Vector2(880, 110), "Keys: 1 2 3 pick, arrows move, Enter push, U undo, Esc menu", 44, Palette.MutedText);
         AddBack(scene, root, card);
         return root;
     }
@@ -211,7 +210,7 @@ public sealed class HowToPlayTemplate : ScreenTemplate
         tile.RaycastTarget = false;
         var caption = Ui.Fill(scene, "Caption", tile.Transform).GameObject.AddComponent<Text>();
         caption.Value = data.NodeText;
-        caption.FontSize = 44 * scale;
+        caption.FontSize = 44;
         caption.Color = data.FontColor;
         return tile;
     }
