@@ -207,8 +207,9 @@ public sealed partial class Game
             var p = procs[best];
             procs[best] = procs[--procCount];
             now = p.Wake;
+            // A step may start routines of its own, filling the buffer up to its last place meanwhile.
             if (Step(ref p))
-                procs[procCount++] = p;
+                Keep(p);
         }
     }
 
@@ -224,6 +225,11 @@ public sealed partial class Game
     private void StartProc(Proc p)
     {
         p.Seq = procSeq++;
+        Keep(p);
+    }
+
+    private void Keep(in Proc p)
+    {
         if (procCount == procs.Length)
             Array.Resize(ref procs, procs.Length * 2);
         procs[procCount++] = p;

@@ -103,6 +103,21 @@ public class ProgressTests
         Assert.Equal(5000, game.Score);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resumed_board_of_many_top_values_pays_every_bonus_however_many_run_at_once(bool byValue)
+    {
+        // Six bonuses and the merges among them wait together: more routines than the first buffer holds while one
+        // of them is running.
+        var game = new Game(RuleSet.Default with { CheckBoardFromLowerToHigher = byValue }, 3);
+
+        var result = game.ResumeLevel(new GameSnapshot { LevelSize = 3, Nodes = [6, 10, 10, 10, 10, 9, 10, 10, 9], TrayNodes = [6, 10, 9] });
+
+        Assert.Contains(result.Events.ToArray(), e => e.Kind == EventKind.Bonus);
+        Assert.DoesNotContain(10, game.Cells.ToArray());
+    }
+
     [Fact]
     public void Four_moves_without_a_merge_use_up_the_extra_moves_and_lose_the_level()
     {

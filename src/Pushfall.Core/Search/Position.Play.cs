@@ -106,6 +106,9 @@ public partial struct Position
         EndMoveCheck(p.Combo, ref t);
         if (p.First == 0)
             CheckForGameOver();
+        // Mostly the refill left nothing to merge: the whole-board check it started ends at once.
+        if (t.Count == 1 && rules.NeightboursToMerge >= 2 && (PairedCells(cells, rules) & ~CellsOf((int)EmptyCell)) == 0)
+            return;
         Run(ref t);
     }
 

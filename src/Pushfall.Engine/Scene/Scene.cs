@@ -108,10 +108,11 @@ public sealed class Scene : IDisposable
         if (frameRequested || pendingStart.Count > 0 || pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0
             || ReloadRequested || QuitRequested || Physics.IsMoving)
             return false;
-        if (!Routines.OnlyWaiting(out var routineScaled, out var routineReal) || !Tweens.OnlyWaiting(out var tweenScaled, out var tweenReal))
-            return false;
-        // Game time stands while the time scale is 0 (the pause menu): its timers are then never due.
+        // Game time stands while the time scale is 0 (the pause menu): its timers are then never due, and what it
+        // animates does not move.
         var scale = Clock.TimeScale;
+        if (!Routines.OnlyWaiting(out var routineScaled, out var routineReal) || !Tweens.OnlyWaiting(scale <= 0, out var tweenScaled, out var tweenReal))
+            return false;
         var scaled = Math.Min(routineScaled, tweenScaled);
         var real = Math.Min(Math.Min(routineReal, tweenReal), scale > 0 ? scaled / scale : double.PositiveInfinity);
         dueIn = (float)real;

@@ -186,9 +186,10 @@ public sealed class TweenManager
 
     /// <summary>
     /// True when every playing tween only waits: a delayed call, which shows nothing until it fires, or a tween still
-    /// in its start delay. Then the seconds until the first is due, of game time and of real time.
+    /// in its start delay, or one of game time while <paramref name="gameTimeStands"/>. Then the seconds until the
+    /// first is due, of game time and of real time.
     /// </summary>
-    internal bool OnlyWaiting(out double scaledDue, out double realDue)
+    internal bool OnlyWaiting(bool gameTimeStands, out double scaledDue, out double realDue)
     {
         scaledDue = double.PositiveInfinity;
         realDue = double.PositiveInfinity;
@@ -202,6 +203,8 @@ public sealed class TweenManager
                 left = t.TotalDuration - t.time;
             else if (t.time + Tween.Epsilon < t.delay)
                 left = t.delay - t.time;
+            else if (gameTimeStands && !t.ignoreTimeScale)
+                continue; // it plays in game time, which stands: it shows the same frame until the game goes on
             else
                 return false;
             if (double.IsInfinity(left) || left <= Tween.Epsilon)

@@ -84,10 +84,10 @@ public sealed class MenuKeys : Behaviour
     protected override void Update()
     {
         var keys = Scene.Keys;
-        // A quick chord can be pressed and let go between two frames, even split over two: a modifier that went down
-        // this frame or the one before counts.
+        // A quick chord can be pressed and let go between two frames, even split over two: a modifier that is down,
+        // or went down or was down the frame before, counts (its letter may come in the same read as its release).
         var control = keys.IsHeld(Key.Control) || keys.WasPressed(Key.Control) || controlLastFrame;
-        controlLastFrame = keys.WasPressed(Key.Control);
+        controlLastFrame = keys.IsHeld(Key.Control) || keys.WasPressed(Key.Control);
         if (control)
         {
             if (keys.WasPressed(Key.Q))

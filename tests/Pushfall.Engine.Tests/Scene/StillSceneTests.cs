@@ -60,6 +60,19 @@ public class StillSceneTests : IDisposable
         Assert.Equal(float.PositiveInfinity, due);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void While_time_stands_only_a_tween_of_real_time_moves(bool real, bool still)
+    {
+        var obj = scene.CreateObject("o");
+        scene.Tweens.To(() => obj.Transform.Position, p => obj.Transform.Position = p, Vector3.One, 1f).SetTarget(obj).SetUpdate(real);
+        scene.Clock.TimeScale = 0;
+        scene.Tick(Frame);
+
+        Assert.Equal(still, scene.IsStill(out _));
+    }
+
     [Fact]
     public void A_routine_waiting_for_frames_moves()
     {

@@ -325,6 +325,15 @@ public class PauseMenuTests
             Tap(game, Key.Q);
             Assert.True(game.Host.HasQuit);
         }
+        using (var game = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9"))
+        {
+            // Control down for a frame or two, then its letter comes in the same read of the window as its release.
+            game.Host.Keys.Hold(Key.Control);
+            game.Host.Step(2);
+            game.Host.Keys.Release(Key.Control);
+            Tap(game, Key.Q);
+            Assert.True(game.Host.HasQuit);
+        }
         using var other = TestGame.Start(board: "0 1 2 / 3 4 5 / 6 7 8", tray: "9 9 9");
         File.Delete(Path.Combine(other.DataFolder, "kxpp"));
         Tap(other, Key.Escape);
