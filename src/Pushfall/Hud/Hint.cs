@@ -127,6 +127,9 @@ public sealed class Hint : SingletonBehaviour<Hint>
         // through the push would only mislead.
         else if (shown != null && InputManager.instance.IsPushInProgress)
             HideHint();
+        // A window at rest runs no frames: while the worker thinks, keep them coming so its move shows when ready.
+        if (working != null)
+            Scene.RequestNextFrame();
     }
 
     /// <inheritdoc />

@@ -4,6 +4,7 @@ using Pushfall.Core.Policies;
 using Pushfall.Engine;
 using Pushfall.Hud;
 using Pushfall.Input;
+using Pushfall.Presentation;
 using Pushfall.Rules;
 using Pushfall.Tests.Support;
 
@@ -106,6 +107,25 @@ public class HintTests
     }
 
     [Fact]
+    public void A_board_at_rest_keeps_its_frames_coming_while_a_hint_is_worked_out_and_shows_it()
+    {
+        // A window stops running frames once nothing moves: the worker's answer must still reach the screen.
+        using var game = StartWithSounds();
+        Assert.True(game.Host.StepUntil(() => game.Host.IsStill, 600), "the board never stood still");
+        using var slow = new GatedPolicy(new Move(0, new Slot(Side.Left, 2)));
+        Hint.instance.Player = slow;
+
+        Press(game, byKey: true);
+        game.Host.Step(3);
+        Assert.False(game.Host.IsStill, "a hint under way lets the window rest");
+        slow.Open.Set();
+        WaitFor(Hint.instance.Working);
+        game.Host.Step();
+
+        Assert.NotNull(Hint.instance.Shown);
+    }
+
+    [Fact]
     public void A_hint_worked_out_for_a_position_the_player_has_left_never_shows()
     {
         using var game = TestGame.Start(seed: 13, record: false);
@@ -120,6 +140,14 @@ public class HintTests
 
         Assert.Null(Hint.instance.Shown);
         Assert.Null(Hint.instance.Arrow);
+    }
+
+    // The sounds are made on other threads, and the scene runs frames until it has them; a still board needs them.
+    private static TestGame StartWithSounds()
+    {
+        SoundBank.AllEffects().Wait();
+        SoundBank.Music().Wait();
+        return TestGame.Start(seed: 7, board: "0 1 2 / 1 2 0 / 2 0 1", tray: "1 0 1", record: false);
     }
 
     // Presses for a hint and waits, off the stepped clock, for its look-ahead; it shows in the next frame.
