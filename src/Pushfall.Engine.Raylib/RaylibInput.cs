@@ -114,6 +114,9 @@ internal static class RaylibInput
             latchedDown = any = true;
         if (RL.IsMouseButtonReleased(MouseButton.Left))
             latchedUp = any = true;
+        // A click pressed and let go within one poll leaves Raylib no edge to see; the server's count of it does.
+        if (raw != null && raw.Presses > accountedPresses && raw.Releases >= raw.Presses)
+            any = true;
         if (RL.GetMouseDelta() != System.Numerics.Vector2.Zero || RL.GetMouseWheelMove() != 0 || RL.IsMouseButtonDown(MouseButton.Left))
             any = true;
         for (var i = 0; i < KeyMap.Length && !any; i++)

@@ -14,18 +14,21 @@ public sealed class InputWindowTests
     private static void Veteran(string dataDir) => File.WriteAllText(Path.Combine(dataDir, "kxpp"),
         Convert.ToBase64String(Encoding.UTF8.GetBytes("""{"Level":1,"finishedTutorials":3}""")));
 
-    [MouseFact]
-    public void A_quick_click_on_restart_restarts_and_a_ctrl_q_tap_quits()
+    [XvfbTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_click_on_restart_restarts_and_a_ctrl_q_tap_quits(bool atRest)
     {
         var restart = RestartButtonOnScreen();
         using var display = VirtualDisplay.Start(540, 960);
-        // No frame count: only the Ctrl+Q tap ends this run (Esc opens the menu).
-        var running = Task.Run(() => DesktopRun.Start(["--seed", "3"], TimeSpan.FromMinutes(1), Display(display)));
+        // No frame count: only the Ctrl+Q tap ends this run (Esc opens the menu). The tutorial's hand keeps its
+        // frames coming; a veteran's settled board rests, drawing nothing, until the click wakes it.
+        var running = Task.Run(() => DesktopRun.Start(["--seed", "3"], TimeSpan.FromMinutes(1), Display(display), atRest ? Veteran : null));
         var window = WaitForWindow(display);
         Xdotool(display, "mousemove", "--window", window, Px(restart.X), Px(restart.Y));
-        Thread.Sleep(200);
+        Thread.Sleep(atRest ? 2500 : 200);
         Xdotool(display, "click", "1");
-        Thread.Sleep(1500);
+        Thread.Sleep(atRest ? 2500 : 1500);
         Xdotool(display, "key", "ctrl+q");
 
         using var run = running.Result;
