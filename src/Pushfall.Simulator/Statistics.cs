@@ -45,7 +45,7 @@ internal sealed class Series(string policy, string variant)
     /// <summary>Win bonuses paid in all.</summary>
     public long Bonuses { get; private set; }
 
-    /// <summary>Experience from combos, from new highest values and from bonuses, in all.</summary>
+    /// <summary>Experience from combo steps, in all.</summary>
     public long ComboExperience { get; private set; }
 
     /// <summary>Experience from new highest values, in all.</summary>
