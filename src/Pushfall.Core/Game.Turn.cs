@@ -213,14 +213,8 @@ public sealed partial class Game
         }
     }
 
-    private static bool Before(in Proc a, in Proc b)
-    {
-        if (a.Wake != b.Wake)
-            return a.Wake < b.Wake;
-        var ra = a.Kind == ProcKind.Bonus ? 1 : 0;
-        var rb = b.Kind == ProcKind.Bonus ? 1 : 0;
-        return ra != rb ? ra < rb : a.Seq < b.Seq;
-    }
+    private static bool Before(in Proc a, in Proc b) =>
+        RoutineOrder.Before(a.Wake, a.Kind == ProcKind.Bonus, a.Seq, b.Wake, b.Kind == ProcKind.Bonus, b.Seq);
 
     private void StartProc(Proc p)
     {

@@ -39,7 +39,7 @@ public sealed class SoundDesignTests(ITestOutputHelper output) : IDisposable
         {
             var alone = new OfflineMixer(() => 0);
             alone.PlayOneShot(clip, pitch, 1);
-            var hz = Spectrum.StrongestHz(alone.Render(clip.Length / pitch), alone.SampleRate);
+            var hz = FrequencyAnalysis.StrongestHz(alone.Render(clip.Length / pitch), alone.SampleRate);
             var cents = 1200 * Math.Log2(hz / Tuning.Hz(note));
             output.WriteLine($"combo {combo} {clip.Name}: {hz:F2} Hz, {cents:+0.00;-0.00} cents from note {note}");
             Assert.InRange(cents, -5, 5);
@@ -67,13 +67,13 @@ public sealed class SoundDesignTests(ITestOutputHelper output) : IDisposable
     public async Task The_music_and_the_push_keep_their_energy_where_laptop_speakers_play()
     {
         var music = await SoundBank.Music();
-        var musicShare = Spectrum.ShareAbove(music.Samples, music.SampleRate, 250);
+        var musicShare = FrequencyAnalysis.ShareAbove(music.Samples, music.SampleRate, 250);
         output.WriteLine($"music: {musicShare:P1} of its energy above 250 Hz");
         Assert.True(musicShare >= 0.4, $"{musicShare:P1} of the music's energy lies above 250 Hz");
 
         foreach (var thud in SoundBank.Push())
         {
-            var share = Spectrum.ShareAbove(thud.Samples, thud.SampleRate, 250, 1024);
+            var share = FrequencyAnalysis.ShareAbove(thud.Samples, thud.SampleRate, 250, 1024);
             output.WriteLine($"{thud.Name}: {share:P1} of its energy above 250 Hz");
             Assert.True(share >= 0.4, $"{share:P1} of {thud.Name}'s energy lies above 250 Hz");
         }

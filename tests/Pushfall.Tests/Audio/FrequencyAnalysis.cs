@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pushfall.Tests.Audio;
 
 /// <summary>Spectra of rendered sound, for measuring pitch and where a sound's energy lies.</summary>
-public static class Spectrum
+public static class FrequencyAnalysis
 {
     /// <summary>
     /// The frequency of the strongest partial: a Hann-windowed FFT, zero-padded to a fine grid, with the peak placed
