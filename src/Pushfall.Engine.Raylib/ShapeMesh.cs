@@ -9,31 +9,60 @@ namespace Pushfall.Engine.Raylib;
 /// </summary>
 internal sealed class ShapeMesh
 {
-    private const int CornerSegments = 8;
-    private const int EllipseSegments = 48;
+    // The most segments a rounded corner or a whole ellipse gets, however large it is drawn, and the fewest an
+    // ellipse gets.
+    private const int MaxCornerSegments = 8;
+    private const int MaxEllipseSegments = 48;
+    private const int MinEllipseSegments = 12;
+
+    // How far, in pixels, a straight segment may stand inside the curve it stands for: well under a pixel, so no
+    // corner shows, and a small shape is not drawn with the vertices of a large one.
+    private const float CurveTolerance = 0.25f;
 
     private Vector2[] triangles = new Vector2[512];
     private Vector2[] outer = new Vector2[64];
     private Vector2[] inner = new Vector2[64];
     private int count;
+    private float pixelsPerUnit = 1;
 
     /// <summary>The triangles built last, three points each.</summary>
     public ReadOnlySpan<Vector2> Triangles => triangles.AsSpan(0, count);
 
-    /// <summary>Builds a filled shape of <paramref name="size"/>.</summary>
-    public void Fill(SpriteShape shape, Vector2 size, float cornerRadius)
+    /// <summary>
+    /// Segments for an arc of <paramref name="radiusPixels"/> turning through <paramref name="turn"/> radians, so
+    /// that no segment stands further than <see cref="CurveTolerance"/> inside it; at least one, at most
+    /// <paramref name="max"/>.
+    /// </summary>
+    public static int ArcSegments(float radiusPixels, float turn, int max)
+    {
+        if (!(radiusPixels > CurveTolerance))
+            return 1;
+        var step = 2 * MathF.Acos(1 - CurveTolerance / radiusPixels);
+        return Math.Clamp((int)MathF.Ceiling(turn / step - 1e-3f), 1, max);
+    }
+
+    /// <summary>Segments for a quarter-circle corner of <paramref name="radiusPixels"/> (see <see cref="ArcSegments"/>).</summary>
+    public static int CornerSegments(float radiusPixels, int max = MaxCornerSegments) =>
+        ArcSegments(radiusPixels, MathF.PI * 0.5f, max);
+
+    /// <summary>
+    /// Builds a filled shape of <paramref name="size"/>, drawn at <paramref name="pixelsPerUnit"/> pixels a unit of
+    /// its size.
+    /// </summary>
+    public void Fill(SpriteShape shape, Vector2 size, float cornerRadius, float pixelsPerUnit)
     {
         count = 0;
+        this.pixelsPerUnit = pixelsPerUnit;
         switch (shape)
         {
             case SpriteShape.Rectangle:
-                Fan(outer, RoundedRect(outer, size, 0, 0));
+                AddRoundedRect(size, 0, 0);
                 break;
             case SpriteShape.RoundedRect:
-                Fan(outer, RoundedRect(outer, size, cornerRadius, CornerSegments));
+                AddRoundedRect(size, cornerRadius, CornerSegments(cornerRadius * pixelsPerUnit));
                 break;
             case SpriteShape.Circle:
-                Fan(outer, Ellipse(outer, size));
+                Fan(outer, Ellipse(outer, size, EllipseSegments(size)));
                 break;
             case SpriteShape.Ring:
                 Ring(size, MathF.Min(size.X, size.Y) * 0.14f);
@@ -48,16 +77,20 @@ internal sealed class ShapeMesh
         }
     }
 
-    /// <summary>Builds the outline of a shape, <paramref name="thickness"/> wide inside its edge.</summary>
-    public void Outline(SpriteShape shape, Vector2 size, float cornerRadius, float thickness)
+    /// <summary>
+    /// Builds the outline of a shape, <paramref name="thickness"/> wide inside its edge, drawn at
+    /// <paramref name="pixelsPerUnit"/> pixels a unit.
+    /// </summary>
+    public void Outline(SpriteShape shape, Vector2 size, float cornerRadius, float thickness, float pixelsPerUnit)
     {
         count = 0;
+        this.pixelsPerUnit = pixelsPerUnit;
         thickness = MathF.Min(thickness, MathF.Min(size.X, size.Y) * 0.5f);
         switch (shape)
         {
             case SpriteShape.Rectangle:
             case SpriteShape.RoundedRect:
-                var segments = shape == SpriteShape.Rectangle ? 0 : CornerSegments;
+                var segments = shape == SpriteShape.Rectangle ? 0 : CornerSegments(cornerRadius * pixelsPerUnit);
                 var radius = shape == SpriteShape.Rectangle ? 0 : cornerRadius;
                 var n = RoundedRect(outer, size, radius, segments);
                 RoundedRect(inner, size - new Vector2(2 * thickness), MathF.Max(0, radius - thickness), segments);
@@ -69,7 +102,7 @@ internal sealed class ShapeMesh
                 break;
             default:
                 // Arrows and hands have no outline form; they are drawn filled.
-                Fill(shape, size, cornerRadius);
+                Fill(shape, size, cornerRadius, pixelsPerUnit);
                 break;
         }
     }
@@ -106,21 +139,80 @@ internal sealed class ShapeMesh
         return n;
     }
 
-    private static int Ellipse(Span<Vector2> into, Vector2 size)
+    /// <summary>
+    /// Triangles that fill the rounded rectangle <see cref="RoundedRect"/> outlines (the same corner points): a cross
+    /// of rectangles through its middle and a small fan in each corner. A fan from one point of the outline would
+    /// need two triangles fewer, but its long thin triangles cross the whole shape, and a software rasteriser pays for
+    /// every block an edge crosses. Returns the number of points written, three a triangle.
+    /// </summary>
+    public static int RoundedRectTriangles(Span<Vector2> into, Vector2 size, float radius, int segments)
+    {
+        var half = Vector2.Max(size * 0.5f, Vector2.Zero);
+        radius = segments == 0 ? 0 : Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
+        var n = 0;
+        var x0 = radius - half.X;
+        var x1 = half.X - radius;
+        var y0 = radius - half.Y;
+        var y1 = half.Y - radius;
+        if (x1 > x0 || radius == 0)
+            Rect(into, ref n, new Vector2(x0, -half.Y), new Vector2(x1, half.Y));
+        if (radius == 0)
+            return n;
+        if (y1 > y0)
+        {
+            Rect(into, ref n, new Vector2(-half.X, y0), new Vector2(x0, y1));
+            Rect(into, ref n, new Vector2(x1, y0), new Vector2(half.X, y1));
+        }
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var centre = new Vector2(corner is 0 or 3 ? x1 : x0, corner is 0 or 1 ? y1 : y0);
+            var previous = centre + new Vector2(MathF.Cos(corner * MathF.PI * 0.5f), MathF.Sin(corner * MathF.PI * 0.5f)) * radius;
+            for (var i = 1; i <= segments; i++)
+            {
+                var a = (corner + i / (float)segments) * MathF.PI * 0.5f;
+                var next = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                into[n++] = centre;
+                into[n++] = previous;
+                into[n++] = next;
+                previous = next;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The most points <see cref="RoundedRectTriangles"/> writes for <paramref name="segments"/> a corner.</summary>
+    public static int RoundedRectTriangleCount(int segments) => 18 + 12 * segments;
+
+    private static void Rect(Span<Vector2> into, ref int n, Vector2 min, Vector2 max)
+    {
+        into[n++] = min;
+        into[n++] = new Vector2(max.X, min.Y);
+        into[n++] = max;
+        into[n++] = min;
+        into[n++] = max;
+        into[n++] = new Vector2(min.X, max.Y);
+    }
+
+    // An ellipse is measured by its larger radius, where its curve is flattest.
+    private int EllipseSegments(Vector2 size) =>
+        Math.Max(MinEllipseSegments, ArcSegments(MathF.Max(size.X, size.Y) * 0.5f * pixelsPerUnit, MathF.Tau, MaxEllipseSegments));
+
+    private static int Ellipse(Span<Vector2> into, Vector2 size, int segments)
     {
         var half = size * 0.5f;
-        for (var i = 0; i < EllipseSegments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            var a = i * MathF.Tau / EllipseSegments;
+            var a = i * MathF.Tau / segments;
             into[i] = new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y);
         }
-        return EllipseSegments;
+        return segments;
     }
 
     private void Ring(Vector2 size, float thickness)
     {
-        var n = Ellipse(outer, size);
-        Ellipse(inner, size - new Vector2(2 * thickness));
+        var segments = EllipseSegments(size);
+        var n = Ellipse(outer, size, segments);
+        Ellipse(inner, size - new Vector2(2 * thickness), segments);
         Band(n);
     }
 
@@ -133,6 +225,14 @@ internal sealed class ShapeMesh
         Add(new Vector2(half.X, headBase));
         Add(new Vector2(0, half.Y));
         Quad(new Vector2(-shaft, -half.Y), new Vector2(shaft, -half.Y), new Vector2(shaft, headBase), new Vector2(-shaft, headBase));
+    }
+
+    private void AddRoundedRect(Vector2 size, float radius, int segments)
+    {
+        var needed = count + RoundedRectTriangleCount(segments);
+        if (needed > triangles.Length)
+            Array.Resize(ref triangles, Math.Max(needed, triangles.Length * 2));
+        count += RoundedRectTriangles(triangles.AsSpan(count), size, radius, segments);
     }
 
     private void Fan(Vector2[] points, int n)

@@ -53,12 +53,12 @@ internal sealed class UiPass(TextPainter text)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
-        if (image.Outline > 0)
-            shape.Outline(image.Shape, rect.Size, image.CornerRadius, image.Outline);
-        else
-            shape.Fill(image.Shape, rect.Size, image.CornerRadius);
-        var centre = canvas.CanvasToScreen(rect.Center);
         var scale = canvas.ScaleFactor;
+        if (image.Outline > 0)
+            shape.Outline(image.Shape, rect.Size, image.CornerRadius, image.Outline, scale);
+        else
+            shape.Fill(image.Shape, rect.Size, image.CornerRadius, scale);
+        var centre = canvas.CanvasToScreen(rect.Center);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         foreach (var p in shape.Triangles)

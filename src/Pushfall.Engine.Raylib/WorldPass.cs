@@ -2,27 +2,53 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RL = Raylib_cs.Raylib;
 
 namespace Pushfall.Engine.Raylib;
 
 /// <summary>
 /// Draws the world through the main camera: meshes, sprites, lines, trails and particles in the painter's order of
-/// their sorting layer and order (the game layers tiles by sorting order, as sprites are, not by depth), then world
-/// text over it. Everything is read from the scene's components each frame; the lists are reused.
+/// their sorting layer and order (the game layers tiles by sorting order, as sprites are, not by depth), with world
+/// text among them. Everything is read from the scene's components each frame; the lists are reused.
 /// </summary>
+/// <remarks>
+/// Points are projected to the screen here, as the camera projects them for a click, and handed to Raylib as 2D
+/// vertices: the world, its text and the canvases then go to the GPU together at the end of the frame, instead of
+/// the batch being flushed at every change between a 3D and a 2D mode. Without a depth test nothing else needed the
+/// GPU's projection. A triangle with a point nearer than the near clip is left out whole, not cut; nothing in the
+/// game comes that close to the camera. Curves get as many segments as their size on the screen needs (see
+/// <see cref="ShapeMesh"/>), so a small tile costs fewer vertices than a large one and neither shows a corner.
+/// </remarks>
 internal sealed class WorldPass(TextPainter text)
 {
-    private const int BoxCornerSegments = 6;
+    // The most segments a tile's rounded corner gets, however large it is drawn.
+    private const int MaxBoxCornerSegments = 8;
 
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> labels = new();
     private readonly ShapeMesh shape = new();
     private readonly Vector2[] outline = new Vector2[64];
     private readonly Vector2[] inset = new Vector2[64];
+    private readonly Vector2[] face = new Vector2[ShapeMesh.RoundedRectTriangleCount(MaxBoxCornerSegments)];
     private Vector3[] ribbon = new Vector3[64];
     private float[] ribbonHalfWidth = new float[64];
     private RColor[] ribbonColor = new RColor[64];
+
+    // The camera this frame: world to view space (x right, y up, z the depth along the camera's forward), the
+    // pixels a unit spans at depth 1, the screen's centre and the near clip.
+    private Matrix4x4 worldToView;
+    private float focal;
+    private Vector2 centre;
+    private float near;
+
+    // The item being drawn: its local space to view space, and the triangle being put together.
+    private Matrix4x4 toView;
+    private readonly Vector3[] corner = new Vector3[3];
+    private readonly RColor[] cornerColour = new RColor[3];
+    private int corners;
+    private RColor colour;
+    // The colour Raylib holds for the next vertex, when the pass knows it.
+    private RColor sentColour;
+    private bool colourKnown;
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it.</summary>
     public void Draw(Scene scene, Camera camera)
@@ -30,32 +56,17 @@ internal sealed class WorldPass(TextPainter text)
         var eye = camera.Transform.Position;
         var (forward, up, right) = camera.Axes;
         Collect(scene, eye, forward);
+        colourKnown = false;
+        Look(scene.ScreenSize, camera, eye, forward, up, right);
 
-        var view = new Camera3D
-        {
-            Position = RaylibSpace.Point(eye),
-            Target = RaylibSpace.Point(eye + forward),
-            Up = RaylibSpace.Point(up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        RL.BeginMode3D(view);
-        Rlgl.DisableDepthTest();
         var labelSpan = CollectionsMarshal.AsSpan(labels);
         var nextLabel = 0;
         foreach (var item in CollectionsMarshal.AsSpan(items))
         {
-            // Text is drawn flat after its own layer and order, so what sorts above it (a mask, a burst, the
-            // tutorial's hand) still covers it.
-            if (nextLabel < labelSpan.Length && SortsBefore(labelSpan[nextLabel], item))
-            {
-                RL.EndMode3D();
-                while (nextLabel < labelSpan.Length && SortsBefore(labelSpan[nextLabel], item))
-                    DrawLabel((TextMesh)labelSpan[nextLabel++].Renderer, camera, up);
-                RL.BeginMode3D(view);
-                Rlgl.DisableDepthTest();
-            }
+            // Text is drawn after its own layer and order, so what sorts above it (a mask, a burst, the tutorial's
+            // hand) still covers it.
+            while (nextLabel < labelSpan.Length && SortsBefore(labelSpan[nextLabel], item))
+                DrawLabel((TextMesh)labelSpan[nextLabel++].Renderer, camera, up);
             switch (item.Renderer)
             {
                 case MeshRenderer mesh:
@@ -75,8 +86,6 @@ internal sealed class WorldPass(TextPainter text)
                     break;
             }
         }
-        RL.EndMode3D();
-
         while (nextLabel < labelSpan.Length)
             DrawLabel((TextMesh)labelSpan[nextLabel++].Renderer, camera, up);
     }
@@ -109,6 +118,26 @@ internal sealed class WorldPass(TextPainter text)
         _ => 1,
     };
 
+    // The projection Camera.WorldToScreenPoint makes, split into a matrix to view space and a divide by depth.
+    private void Look(Vector2 screen, Camera camera, Vector3 eye, Vector3 forward, Vector3 up, Vector3 right)
+    {
+        worldToView = new Matrix4x4(
+            right.X, up.X, forward.X, 0,
+            right.Y, up.Y, forward.Y, 0,
+            right.Z, up.Z, forward.Z, 0,
+            -Vector3.Dot(eye, right), -Vector3.Dot(eye, up), -Vector3.Dot(eye, forward), 1);
+        focal = 0.5f * screen.Y / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        centre = screen * 0.5f;
+        near = camera.NearClip;
+    }
+
+    // Pixels a unit of the item's own space spans on the screen, at the depth of its origin.
+    private float PixelsPerUnit()
+    {
+        var scale = MathF.Max(new Vector3(toView.M11, toView.M12, toView.M13).Length(), new Vector3(toView.M21, toView.M22, toView.M23).Length());
+        return focal * scale / MathF.Max(toView.M43, near);
+    }
+
     // A box, or a box whose front outline is a rounded rectangle, extruded along z. Only the faces turned to the
     // eye are drawn, which is all a convex body needs without a depth test.
     private void DrawMesh(MeshRenderer mesh, Vector3 eye)
@@ -119,17 +148,17 @@ internal sealed class WorldPass(TextPainter text)
         var world = mesh.Transform.LocalToWorld;
         if (!Matrix4x4.Invert(world, out var toLocal))
             return;
+        toView = world * worldToView;
         var localEye = Vector3.Transform(eye, toLocal);
         var size = mesh.Size;
         var front = new Vector2(size.X, size.Y);
         var back = size.Z * 0.5f;
         var rounded = mesh.Shape == MeshShape.RoundedBox;
-        var segments = rounded ? BoxCornerSegments : 0;
         var radius = rounded ? mesh.CornerRadius : 0f;
+        var segments = rounded ? ShapeMesh.CornerSegments(radius * PixelsPerUnit(), MaxBoxCornerSegments) : 0;
         var n = ShapeMesh.RoundedRect(outline, front, radius, segments);
         var c = material.Color;
 
-        PushTransform(world);
         Rlgl.Begin((int)DrawMode.Triangles);
         var eyeXY = new Vector2(localEye.X, localEye.Y);
         for (var i = 0; i < n; i++)
@@ -143,54 +172,43 @@ internal sealed class WorldPass(TextPainter text)
             if (Vector2.Dot(normal, eyeXY - a) <= 0)
                 continue;
             // Light from above: top faces brighter, bottom faces darker.
-            Colour(RaylibSpace.Shade(c, 0.7f + 0.18f * normal.Y));
-            Vertex(a.X, a.Y, -back);
-            Vertex(b.X, b.Y, -back);
-            Vertex(b.X, b.Y, back);
-            Vertex(a.X, a.Y, -back);
-            Vertex(b.X, b.Y, back);
-            Vertex(a.X, a.Y, back);
+            colour = RaylibSpace.Shade(c, 0.7f + 0.18f * normal.Y);
+            Quad(new Vector3(a, -back), new Vector3(b, -back), new Vector3(b, back), new Vector3(a, back));
         }
         if (localEye.Z > back)
         {
-            Colour(RaylibSpace.Shade(c, 0.5f));
-            Fan(outline, n, back);
+            colour = RaylibSpace.Shade(c, 0.5f);
+            Face(front, radius, segments, back);
         }
         if (localEye.Z < -back)
         {
             // A slightly darker rim around the face makes a tile read as a block rather than a flat square.
             var rim = MathF.Min(front.X, front.Y) * 0.07f;
-            ShapeMesh.RoundedRect(inset, front - new Vector2(2 * rim), MathF.Max(0, radius - rim), segments);
-            Colour(RaylibSpace.Shade(c, 0.84f));
+            var insetRadius = MathF.Max(0, radius - rim);
+            ShapeMesh.RoundedRect(inset, front - new Vector2(2 * rim), insetRadius, segments);
+            colour = RaylibSpace.Shade(c, 0.84f);
             for (var i = 0; i < n; i++)
             {
                 var j = (i + 1) % n;
-                Vertex(outline[i].X, outline[i].Y, -back);
-                Vertex(outline[j].X, outline[j].Y, -back);
-                Vertex(inset[j].X, inset[j].Y, -back);
-                Vertex(outline[i].X, outline[i].Y, -back);
-                Vertex(inset[j].X, inset[j].Y, -back);
-                Vertex(inset[i].X, inset[i].Y, -back);
+                Quad(new Vector3(outline[i], -back), new Vector3(outline[j], -back), new Vector3(inset[j], -back), new Vector3(inset[i], -back));
             }
-            Colour(RaylibSpace.Color(c));
-            Fan(inset, n, -back);
+            colour = RaylibSpace.Color(c);
+            Face(front - new Vector2(2 * rim), insetRadius, segments, -back);
         }
         Rlgl.End();
-        Rlgl.PopMatrix();
     }
 
     private void DrawSprite(SpriteRenderer sprite)
     {
         if (sprite.Color.A <= 0)
             return;
-        shape.Fill(sprite.Shape, sprite.Size, sprite.CornerRadius);
-        PushTransform(sprite.Transform.LocalToWorld);
+        toView = sprite.Transform.LocalToWorld * worldToView;
+        shape.Fill(sprite.Shape, sprite.Size, sprite.CornerRadius, PixelsPerUnit());
         Rlgl.Begin((int)DrawMode.Triangles);
-        Colour(RaylibSpace.Color(sprite.Color));
+        colour = RaylibSpace.Color(sprite.Color);
         foreach (var p in shape.Triangles)
-            Vertex(p.X, p.Y, 0);
+            Put(new Vector3(p, 0));
         Rlgl.End();
-        Rlgl.PopMatrix();
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye)
@@ -228,11 +246,12 @@ internal sealed class WorldPass(TextPainter text)
         Ribbon(n, eye);
     }
 
-    private static void DrawParticles(ParticleBurst burst, Vector3 right, Vector3 up)
+    private void DrawParticles(ParticleBurst burst, Vector3 right, Vector3 up)
     {
         var particles = burst.Particles;
         if (particles.Length == 0)
             return;
+        toView = worldToView;
         var c = burst.Material?.Color ?? Color.White;
         var life = MathF.Max(burst.Lifetime, 1e-4f);
         var r = right * (burst.ParticleSize * 0.5f);
@@ -242,7 +261,7 @@ internal sealed class WorldPass(TextPainter text)
         {
             if (p.Age >= life)
                 continue;
-            Colour(RaylibSpace.Color(c, 1f - p.Age / life));
+            colour = RaylibSpace.Color(c, 1f - p.Age / life);
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u);
         }
         Rlgl.End();
@@ -259,11 +278,15 @@ internal sealed class WorldPass(TextPainter text)
         var top = camera.WorldToScreenPoint(position + up * (label.FontSize * label.Transform.LossyScale.Y));
         var size = MathF.Abs(centre.Y - top.Y);
         text.Draw(label.Text, new Vector2(centre.X, centre.Y), size, TextAlign.Center, float.PositiveInfinity, RaylibSpace.Color(label.Color));
+        // The text set Raylib's colour for its own vertices.
+        colourKnown = false;
     }
 
-    // A strip through the ribbon points, turned to face the eye, each point with its own half width and colour.
+    // A strip through the ribbon points (in world space), turned to face the eye, each point with its own half
+    // width and colour.
     private void Ribbon(int n, Vector3 eye)
     {
+        toView = worldToView;
         Rlgl.Begin((int)DrawMode.Triangles);
         var previousSide = Vector3.UnitX;
         Vector3 leftA = default, rightA = default;
@@ -278,16 +301,12 @@ internal sealed class WorldPass(TextPainter text)
             var rightB = p - side * ribbonHalfWidth[i];
             if (i > 0)
             {
-                Colour(ribbonColor[i - 1]);
-                Vertex(leftA);
-                Vertex(rightA);
-                Colour(ribbonColor[i]);
-                Vertex(rightB);
-                Colour(ribbonColor[i - 1]);
-                Vertex(leftA);
-                Colour(ribbonColor[i]);
-                Vertex(rightB);
-                Vertex(leftB);
+                Put(leftA, ribbonColor[i - 1]);
+                Put(rightA, ribbonColor[i - 1]);
+                Put(rightB, ribbonColor[i]);
+                Put(leftA, ribbonColor[i - 1]);
+                Put(rightB, ribbonColor[i]);
+                Put(leftB, ribbonColor[i]);
             }
             leftA = leftB;
             rightA = rightB;
@@ -305,43 +324,51 @@ internal sealed class WorldPass(TextPainter text)
         ribbonColor = new RColor[size];
     }
 
-    private static void Fan(Vector2[] points, int n, float z)
+    // A rounded rectangle filled at depth z.
+    private void Face(Vector2 size, float radius, int segments, float z)
     {
-        for (var i = 1; i < n - 1; i++)
+        var n = ShapeMesh.RoundedRectTriangles(face, size, radius, segments);
+        for (var i = 0; i < n; i++)
+            Put(new Vector3(face[i], z));
+    }
+
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Put(a);
+        Put(b);
+        Put(c);
+        Put(a);
+        Put(c);
+        Put(d);
+    }
+
+    private void Put(Vector3 local) => Put(local, colour);
+
+    // One corner of a triangle, in the item's own space; the triangle goes to Raylib once its three corners are in
+    // view space, or not at all when one of them is nearer than the near clip.
+    private void Put(Vector3 local, RColor c)
+    {
+        var v = Vector3.Transform(local, toView);
+        corner[corners] = v;
+        cornerColour[corners] = c;
+        if (++corners < 3)
+            return;
+        corners = 0;
+        if (corner[0].Z < near || corner[1].Z < near || corner[2].Z < near)
+            return;
+        for (var i = 0; i < 3; i++)
         {
-            Vertex(points[0].X, points[0].Y, z);
-            Vertex(points[i].X, points[i].Y, z);
-            Vertex(points[i + 1].X, points[i + 1].Y, z);
+            var k = cornerColour[i];
+            if (!colourKnown || k.R != sentColour.R || k.G != sentColour.G || k.B != sentColour.B || k.A != sentColour.A)
+            {
+                Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+                sentColour = k;
+                colourKnown = true;
+            }
+            var p = corner[i];
+            var w = focal / p.Z;
+            Rlgl.Vertex2f(centre.X + p.X * w, centre.Y - p.Y * w);
         }
-    }
-
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        Vertex(a);
-        Vertex(b);
-        Vertex(c);
-        Vertex(a);
-        Vertex(c);
-        Vertex(d);
-    }
-
-    private static unsafe void PushTransform(Matrix4x4 world)
-    {
-        // A System.Numerics matrix (row vectors) lies in memory exactly as OpenGL's column-major one, which is
-        // what rlMultMatrixf reads.
-        var m = RaylibSpace.Matrix(world);
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&m);
-    }
-
-    private static void Colour(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-
-    private static void Vertex(float x, float y, float z) => Vertex(new Vector3(x, y, z));
-
-    private static void Vertex(Vector3 p)
-    {
-        var r = RaylibSpace.Point(p);
-        Rlgl.Vertex3f(r.X, r.Y, r.Z);
     }
 
     private readonly record struct DrawItem(Renderer Renderer, int Layer, int Order, float Depth, int Sequence)
