@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     private readonly Task<TextPainter.Rasterised> fonts;
     private TextPainter? text;
+    private DrawList? drawList;
     private WorldPass? world;
     private UiPass? ui;
     private Camera? camera;
@@ -91,8 +92,9 @@ public sealed unsafe class RaylibBackend : IBackend
         if (text != null)
             return;
         text = TextPainter.Load(fonts);
-        world = new WorldPass(text);
-        ui = new UiPass(text);
+        drawList = new DrawList(text);
+        world = new WorldPass(drawList);
+        ui = new UiPass(drawList);
         if (RL.IsWindowState(ConfigFlags.HiddenWindow))
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         Window.Shown();
@@ -143,6 +145,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (main != null)
             world!.Draw(scene, main);
         ui!.Draw(scene);
+        drawList!.Submit();
         if (screenshotPath == null && closeRequested && ScreenshotOnClose != null)
             RequestScreenshot(ScreenshotOnClose);
         if (screenshotPath != null)
@@ -230,6 +233,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (disposed)
             return;
         disposed = true;
+        drawList?.Dispose();
         text?.Dispose();
         RL.CloseWindow();
     }

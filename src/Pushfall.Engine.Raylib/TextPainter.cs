@@ -96,13 +96,9 @@ internal sealed unsafe class TextPainter : IDisposable
         var spacing = face.SpacingFactor * size;
         var lineHeight = size * LineSpacing;
 
-        var lines = 0;
-        var pos = 0;
-        while (NextLine(cps, ref pos, face, scale, spacing, wrapWidth, out _, out _, out _))
-            lines++;
-
+        var lines = Measure(cps, face, scale, spacing, wrapWidth, out _);
         var y = anchor.Y - (lines * lineHeight - (lineHeight - size)) * 0.5f;
-        pos = 0;
+        var pos = 0;
         fixed (int* p = cps)
         {
             while (NextLine(cps, ref pos, face, scale, spacing, wrapWidth, out var start, out var length, out var width))
@@ -118,6 +114,47 @@ internal sealed unsafe class TextPainter : IDisposable
                 y += lineHeight;
             }
         }
+    }
+
+    /// <summary>
+    /// The pixels <see cref="Draw"/> may touch for the same text, a little larger than its glyphs; false when it would
+    /// draw nothing.
+    /// </summary>
+    public bool Bounds(string text, Vector2 anchor, float size, TextAlign align, float wrapWidth, out Vector2 min, out Vector2 max)
+    {
+        min = max = anchor;
+        if (string.IsNullOrEmpty(text) || size < 1f)
+            return false;
+        var cps = CodepointsOf(text);
+        var face = FaceFor(size);
+        var scale = size / face.Font.BaseSize;
+        var lines = Measure(cps, face, scale, spacing: face.SpacingFactor * size, wrapWidth, out var width);
+        var height = lines * size * LineSpacing;
+        var left = align switch
+        {
+            TextAlign.Left => anchor.X,
+            TextAlign.Right => anchor.X - width,
+            _ => anchor.X - width * 0.5f,
+        };
+        // Glyph quads carry their atlas padding, and a line's pixels reach a little past its advance.
+        var margin = (GlyphPadding + 2) * scale + size * 0.25f + 1;
+        min = new Vector2(left - margin, anchor.Y - height * 0.5f - margin);
+        max = new Vector2(left + width + margin, anchor.Y + height * 0.5f + margin);
+        return true;
+    }
+
+    // The lines the text breaks into, and the widest of them.
+    private static int Measure(int[] cps, Face face, float scale, float spacing, float wrapWidth, out float widest)
+    {
+        var lines = 0;
+        var pos = 0;
+        widest = 0;
+        while (NextLine(cps, ref pos, face, scale, spacing, wrapWidth, out _, out _, out var width))
+        {
+            lines++;
+            widest = MathF.Max(widest, width);
+        }
+        return lines;
     }
 
     /// <inheritdoc />

@@ -7,7 +7,7 @@ namespace Pushfall.Engine.Raylib;
 /// Draws every canvas over the world, the lowest sorting order first; within a canvas its images and texts in
 /// hierarchy order, depth first, so a child draws over its parent.
 /// </summary>
-internal sealed class UiPass(TextPainter text)
+internal sealed class UiPass(DrawList list)
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
@@ -59,11 +59,10 @@ internal sealed class UiPass(TextPainter text)
         else
             shape.Fill(image.Shape, rect.Size, image.CornerRadius, scale);
         var centre = canvas.CanvasToScreen(rect.Center);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        list.BeginShape();
         foreach (var p in shape.Triangles)
-            Rlgl.Vertex2f(centre.X + p.X * scale, centre.Y - p.Y * scale);
-        Rlgl.End();
+            list.Vertex(centre.X + p.X * scale, centre.Y - p.Y * scale, colour);
+        list.EndShape();
     }
 
     private void DrawText(Text label, Rect rect, Canvas canvas, Raylib_cs.Color colour)
@@ -78,7 +77,7 @@ internal sealed class UiPass(TextPainter text)
         };
         var anchor = canvas.CanvasToScreen(new Vector2(x, middle));
         var wrap = rect.Width > 0 ? rect.Width * scale : float.PositiveInfinity;
-        text.Draw(label.Value, anchor, label.FontSize * scale, label.Alignment, wrap, colour);
+        list.Text(label.Value, anchor, label.FontSize * scale, label.Alignment, wrap, colour);
     }
 
     // Insertion sort: a handful of canvases, and equal orders keep their creation order.

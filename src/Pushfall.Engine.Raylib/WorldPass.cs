@@ -11,14 +11,13 @@ namespace Pushfall.Engine.Raylib;
 /// text among them. Everything is read from the scene's components each frame; the lists are reused.
 /// </summary>
 /// <remarks>
-/// Points are projected to the screen here, as the camera projects them for a click, and handed to Raylib as 2D
-/// vertices: the world, its text and the canvases then go to the GPU together at the end of the frame, instead of
-/// the batch being flushed at every change between a 3D and a 2D mode. Without a depth test nothing else needed the
-/// GPU's projection. A triangle with a point nearer than the near clip is left out whole, not cut; nothing in the
+/// Points are projected to the screen here, as the camera projects them for a click, and go to the frame's
+/// <see cref="DrawList"/> as 2D vertices with the canvases': no change between a 3D and a 2D mode sends Raylib's
+/// batch in the middle of a frame, and without a depth test nothing else needed the GPU's projection. A triangle with a point nearer than the near clip is left out whole, not cut; nothing in the
 /// game comes that close to the camera. Curves get as many segments as their size on the screen needs (see
 /// <see cref="ShapeMesh"/>), so a small tile costs fewer vertices than a large one and neither shows a corner.
 /// </remarks>
-internal sealed class WorldPass(TextPainter text)
+internal sealed class WorldPass(DrawList list)
 {
     // The most segments a tile's rounded corner gets, however large it is drawn.
     private const int MaxBoxCornerSegments = 8;
@@ -46,9 +45,6 @@ internal sealed class WorldPass(TextPainter text)
     private readonly RColor[] cornerColour = new RColor[3];
     private int corners;
     private RColor colour;
-    // The colour Raylib holds for the next vertex, when the pass knows it.
-    private RColor sentColour;
-    private bool colourKnown;
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it.</summary>
     public void Draw(Scene scene, Camera camera)
@@ -56,7 +52,6 @@ internal sealed class WorldPass(TextPainter text)
         var eye = camera.Transform.Position;
         var (forward, up, right) = camera.Axes;
         Collect(scene, eye, forward);
-        colourKnown = false;
         Look(scene.ScreenSize, camera, eye, forward, up, right);
 
         var labelSpan = CollectionsMarshal.AsSpan(labels);
@@ -159,7 +154,7 @@ internal sealed class WorldPass(TextPainter text)
         var n = ShapeMesh.RoundedRect(outline, front, radius, segments);
         var c = material.Color;
 
-        Rlgl.Begin((int)DrawMode.Triangles);
+        list.BeginShape();
         var eyeXY = new Vector2(localEye.X, localEye.Y);
         for (var i = 0; i < n; i++)
         {
@@ -195,7 +190,7 @@ internal sealed class WorldPass(TextPainter text)
             colour = RaylibSpace.Color(c);
             Face(front - new Vector2(2 * rim), insetRadius, segments, -back);
         }
-        Rlgl.End();
+        list.EndShape();
     }
 
     private void DrawSprite(SpriteRenderer sprite)
@@ -204,11 +199,11 @@ internal sealed class WorldPass(TextPainter text)
             return;
         toView = sprite.Transform.LocalToWorld * worldToView;
         shape.Fill(sprite.Shape, sprite.Size, sprite.CornerRadius, PixelsPerUnit());
-        Rlgl.Begin((int)DrawMode.Triangles);
+        list.BeginShape();
         colour = RaylibSpace.Color(sprite.Color);
         foreach (var p in shape.Triangles)
             Put(new Vector3(p, 0));
-        Rlgl.End();
+        list.EndShape();
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye)
@@ -256,7 +251,7 @@ internal sealed class WorldPass(TextPainter text)
         var life = MathF.Max(burst.Lifetime, 1e-4f);
         var r = right * (burst.ParticleSize * 0.5f);
         var u = up * (burst.ParticleSize * 0.5f);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        list.BeginShape();
         foreach (ref readonly var p in particles)
         {
             if (p.Age >= life)
@@ -264,7 +259,7 @@ internal sealed class WorldPass(TextPainter text)
             colour = RaylibSpace.Color(c, 1f - p.Age / life);
             Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u);
         }
-        Rlgl.End();
+        list.EndShape();
     }
 
     private void DrawLabel(TextMesh label, Camera camera, Vector3 up)
@@ -277,9 +272,7 @@ internal sealed class WorldPass(TextPainter text)
             return;
         var top = camera.WorldToScreenPoint(position + up * (label.FontSize * label.Transform.LossyScale.Y));
         var size = MathF.Abs(centre.Y - top.Y);
-        text.Draw(label.Text, new Vector2(centre.X, centre.Y), size, TextAlign.Center, float.PositiveInfinity, RaylibSpace.Color(label.Color));
-        // The text set Raylib's colour for its own vertices.
-        colourKnown = false;
+        list.Text(label.Text, new Vector2(centre.X, centre.Y), size, TextAlign.Center, float.PositiveInfinity, RaylibSpace.Color(label.Color));
     }
 
     // A strip through the ribbon points (in world space), turned to face the eye, each point with its own half
@@ -287,7 +280,7 @@ internal sealed class WorldPass(TextPainter text)
     private void Ribbon(int n, Vector3 eye)
     {
         toView = worldToView;
-        Rlgl.Begin((int)DrawMode.Triangles);
+        list.BeginShape();
         var previousSide = Vector3.UnitX;
         Vector3 leftA = default, rightA = default;
         for (var i = 0; i < n; i++)
@@ -311,7 +304,7 @@ internal sealed class WorldPass(TextPainter text)
             leftA = leftB;
             rightA = rightB;
         }
-        Rlgl.End();
+        list.EndShape();
     }
 
     private void EnsureRibbon(int n)
@@ -358,16 +351,9 @@ internal sealed class WorldPass(TextPainter text)
             return;
         for (var i = 0; i < 3; i++)
         {
-            var k = cornerColour[i];
-            if (!colourKnown || k.R != sentColour.R || k.G != sentColour.G || k.B != sentColour.B || k.A != sentColour.A)
-            {
-                Rlgl.Color4ub(k.R, k.G, k.B, k.A);
-                sentColour = k;
-                colourKnown = true;
-            }
             var p = corner[i];
             var w = focal / p.Z;
-            Rlgl.Vertex2f(centre.X + p.X * w, centre.Y - p.Y * w);
+            list.Vertex(centre.X + p.X * w, centre.Y - p.Y * w, cornerColour[i]);
         }
     }
 
