@@ -56,6 +56,7 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
     private uint vao;
     private uint vbo;
     private int vboCapacity;
+    private long submitted;
 
     /// <summary>The runs of one kind the last <see cref="Submit"/> sent, for measurements.</summary>
     public int LastRuns { get; private set; }
@@ -105,7 +106,10 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
     /// <summary>Hands the frame to the GPU in runs of one kind, then empties the list.</summary>
     public void Submit()
     {
-        Prepare();
+        // The first frame goes through Raylib's batch: the shader and the buffer are made once it is on screen, so a
+        // start is not kept waiting for them.
+        if (submitted++ > 0)
+            Prepare();
         runs.Arrange();
         LastRuns = runs.Runs;
         var shapePoints = SortShapes();
@@ -222,7 +226,7 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
         Rlgl.End();
     }
 
-    // Made with the first frame, on the window's thread. Where GLSL 3.30 is missing, Raylib hands back its default
+    // Made with the second frame, on the window's thread. Where GLSL 3.30 is missing, Raylib hands back its default
     // shader, and shapes go through Raylib's batch.
     private void Prepare()
     {
