@@ -32,8 +32,9 @@ cpu() {
     echo "scale=1; ($after - $before) * 100 / $tick / $seconds" | bc
 }
 
-# A level past the tutorial, played a little and saved, to resume.
-dotnet "$game" --data-dir "$work/data" --headless --autoplay --seed 3 --frames 3000 >/dev/null 2>&1
+# A level past the tutorial (the tutorial's level lasts until it is lost, and the greedy player loses it within
+# 12000 frames), played a little and saved, to resume.
+dotnet "$game" --data-dir "$work/data" --headless --autoplay=greedy --seed 3 --frames 12000 >/dev/null 2>&1
 dotnet "$game" --data-dir "$work/data" >/dev/null 2>&1 &
 pid=$!
 sleep 6
