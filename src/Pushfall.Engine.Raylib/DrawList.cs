@@ -58,9 +58,6 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
     private int vboCapacity;
     private long submitted;
 
-    /// <summary>The runs of one kind the last <see cref="Submit"/> sent, for measurements.</summary>
-    public int LastRuns { get; private set; }
-
     /// <summary>Starts a shape; its triangles follow through <see cref="Vertex"/>, three vertices each, until <see cref="EndShape"/>.</summary>
     public void BeginShape()
     {
@@ -111,7 +108,6 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
         if (submitted++ > 0)
             Prepare();
         runs.Arrange();
-        LastRuns = runs.Runs;
         var shapePoints = SortShapes();
         var own = gpu == GpuState.Ready;
         if (own)

@@ -21,9 +21,6 @@ internal sealed class RunOrder
     private int[] runLayer = new int[16];
     private int runs;
 
-    /// <summary>Items added since the last <see cref="Clear"/>.</summary>
-    public int Count => count;
-
     /// <summary>Runs the last <see cref="Arrange"/> made.</summary>
     public int Runs => runs;
 
