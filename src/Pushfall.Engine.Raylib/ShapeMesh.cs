@@ -140,12 +140,13 @@ internal sealed class ShapeMesh
     }
 
     /// <summary>
-    /// Triangles that fill the rounded rectangle <see cref="RoundedRect"/> outlines (the same corner points): a cross
+    /// Triangles that fill the rounded rectangle whose <paramref name="outline"/> <see cref="RoundedRect"/> made for the
+    /// same size, radius and segments (its corner points are used as they are): a cross
     /// of rectangles through its middle and a small fan in each corner. A fan from one point of the outline would
     /// need two triangles fewer, but its long thin triangles cross the whole shape, and a software rasteriser pays for
     /// every block an edge crosses. Returns the number of points written, three a triangle.
     /// </summary>
-    public static int RoundedRectTriangles(Span<Vector2> into, Vector2 size, float radius, int segments)
+    public static int RoundedRectTriangles(Span<Vector2> into, ReadOnlySpan<Vector2> outline, Vector2 size, float radius, int segments)
     {
         var half = Vector2.Max(size * 0.5f, Vector2.Zero);
         radius = segments == 0 ? 0 : Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
@@ -163,18 +164,16 @@ internal sealed class ShapeMesh
             Rect(into, ref n, new Vector2(-half.X, y0), new Vector2(x0, y1));
             Rect(into, ref n, new Vector2(x1, y0), new Vector2(half.X, y1));
         }
+        // Each corner's arc is the outline's own points, from the centre of its circle.
         for (var corner = 0; corner < 4; corner++)
         {
             var centre = new Vector2(corner is 0 or 3 ? x1 : x0, corner is 0 or 1 ? y1 : y0);
-            var previous = centre + new Vector2(MathF.Cos(corner * MathF.PI * 0.5f), MathF.Sin(corner * MathF.PI * 0.5f)) * radius;
-            for (var i = 1; i <= segments; i++)
+            var arc = outline.Slice(corner * (segments + 1), segments + 1);
+            for (var i = 0; i < segments; i++)
             {
-                var a = (corner + i / (float)segments) * MathF.PI * 0.5f;
-                var next = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
                 into[n++] = centre;
-                into[n++] = previous;
-                into[n++] = next;
-                previous = next;
+                into[n++] = arc[i];
+                into[n++] = arc[i + 1];
             }
         }
         return n;
@@ -232,7 +231,8 @@ internal sealed class ShapeMesh
         var needed = count + RoundedRectTriangleCount(segments);
         if (needed > triangles.Length)
             Array.Resize(ref triangles, Math.Max(needed, triangles.Length * 2));
-        count += RoundedRectTriangles(triangles.AsSpan(count), size, radius, segments);
+        var n = RoundedRect(outer, size, radius, segments);
+        count += RoundedRectTriangles(triangles.AsSpan(count), outer.AsSpan(0, n), size, radius, segments);
     }
 
     private void Fan(Vector2[] points, int n)

@@ -173,7 +173,7 @@ internal sealed class WorldPass(DrawList list)
         if (localEye.Z > back)
         {
             colour = RaylibSpace.Shade(c, 0.5f);
-            Face(front, radius, segments, back);
+            Face(outline, n, front, radius, segments, back);
         }
         if (localEye.Z < -back)
         {
@@ -188,7 +188,7 @@ internal sealed class WorldPass(DrawList list)
                 Quad(new Vector3(outline[i], -back), new Vector3(outline[j], -back), new Vector3(inset[j], -back), new Vector3(inset[i], -back));
             }
             colour = RaylibSpace.Color(c);
-            Face(front - new Vector2(2 * rim), insetRadius, segments, -back);
+            Face(inset, n, front - new Vector2(2 * rim), insetRadius, segments, -back);
         }
         list.EndShape();
     }
@@ -317,10 +317,10 @@ internal sealed class WorldPass(DrawList list)
         ribbonColor = new RColor[size];
     }
 
-    // A rounded rectangle filled at depth z.
-    private void Face(Vector2 size, float radius, int segments, float z)
+    // A rounded rectangle filled at depth z, from its outline.
+    private void Face(Vector2[] points, int count, Vector2 size, float radius, int segments, float z)
     {
-        var n = ShapeMesh.RoundedRectTriangles(face, size, radius, segments);
+        var n = ShapeMesh.RoundedRectTriangles(face, points.AsSpan(0, count), size, radius, segments);
         for (var i = 0; i < n; i++)
             Put(new Vector3(face[i], z));
     }

@@ -43,7 +43,7 @@ public sealed class ShapeMeshTests
             enclosed += Cross(outline[i], outline[(i + 1) % n]) / 2;
 
         var triangles = new Vector2[ShapeMesh.RoundedRectTriangleCount(Math.Max(segments, 1))];
-        var count = ShapeMesh.RoundedRectTriangles(triangles, size, radius, segments);
+        var count = ShapeMesh.RoundedRectTriangles(triangles, outline.AsSpan(0, n), size, radius, segments);
         Assert.Equal(0, count % 3);
         var filled = 0f;
         for (var i = 0; i < count; i += 3)
