@@ -141,6 +141,10 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         var main = MainCamera(scene);
+        // Nothing is drawn with a depth test (the world is sorted and projected on our side), so the depth buffer is
+        // neither written nor cleared: under a software renderer its clear, which keeps the stencil bits, was a fifth
+        // of the renderer threads' work.
+        Rlgl.DisableDepthMask();
         RL.ClearBackground(RaylibSpace.Color(main?.Background ?? Color.Black));
         if (main != null)
             world!.Draw(scene, main);
