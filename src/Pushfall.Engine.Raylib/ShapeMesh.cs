@@ -15,9 +15,11 @@ internal sealed class ShapeMesh
     private const int MaxEllipseSegments = 48;
     private const int MinEllipseSegments = 12;
 
-    // How far, in pixels, a straight segment may stand inside the curve it stands for: well under a pixel, so no
-    // corner shows, and a small shape is not drawn with the vertices of a large one.
-    private const float CurveTolerance = 0.25f;
+    /// <summary>
+    /// How far, in pixels, a straight segment may stand inside the curve it stands for: half a pixel, which moves an
+    /// edge pixel at most and shows no corner, so a small shape is not drawn with the vertices of a large one.
+    /// </summary>
+    internal const float CurveTolerance = 0.5f;
 
     private Vector2[] triangles = new Vector2[512];
     private Vector2[] outer = new Vector2[64];

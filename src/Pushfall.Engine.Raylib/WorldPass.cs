@@ -181,12 +181,10 @@ internal sealed class WorldPass(DrawList list)
             var rim = MathF.Min(front.X, front.Y) * 0.07f;
             var insetRadius = MathF.Max(0, radius - rim);
             ShapeMesh.RoundedRect(inset, front - new Vector2(2 * rim), insetRadius, segments);
+            // The rim is the whole face in its darker shade with the inset face over it: fewer and fatter triangles than
+            // a ring of thin quads around the edge.
             colour = RaylibSpace.Shade(c, 0.84f);
-            for (var i = 0; i < n; i++)
-            {
-                var j = (i + 1) % n;
-                Quad(new Vector3(outline[i], -back), new Vector3(outline[j], -back), new Vector3(inset[j], -back), new Vector3(inset[i], -back));
-            }
+            Face(outline, n, front, radius, segments, -back);
             colour = RaylibSpace.Color(c);
             Face(inset, n, front - new Vector2(2 * rim), insetRadius, segments, -back);
         }

@@ -13,17 +13,17 @@ public sealed class ShapeMeshTests
     [InlineData(12f)]
     [InlineData(40f)]
     [InlineData(400f)]
-    public void A_corner_drawn_larger_gets_more_segments_and_none_stands_a_quarter_pixel_inside_its_curve(float radius)
+    public void A_corner_drawn_larger_gets_more_segments_and_none_stands_half_a_pixel_inside_its_curve(float radius)
     {
         var segments = ShapeMesh.CornerSegments(radius);
         var smaller = ShapeMesh.CornerSegments(radius / 2);
         Assert.InRange(segments, Math.Max(1, smaller), 8);
-        // Where the cap of eight is not reached, a segment's middle lies within a quarter pixel of the arc.
+        // Where the cap of eight is not reached, a segment's middle lies within half a pixel of the arc.
         var sagitta = radius * (1 - MathF.Cos(MathF.PI / 4 / segments));
-        Assert.True(segments == 8 || sagitta <= 0.25f + 1e-4f, $"{segments} segments leave {sagitta:F2} px at radius {radius}");
+        Assert.True(segments == 8 || sagitta <= ShapeMesh.CurveTolerance + 1e-4f, $"{segments} segments leave {sagitta:F2} px at radius {radius}");
         // No more than needed: one segment fewer would show.
         if (segments > 1 && segments < 8)
-            Assert.True(radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > 0.25f);
+            Assert.True(radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > ShapeMesh.CurveTolerance);
     }
 
     [Theory]
