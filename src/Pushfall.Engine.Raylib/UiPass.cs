@@ -17,17 +17,18 @@ internal sealed class UiPass(DrawList list)
     public void Draw(Scene scene)
     {
         canvases.Clear();
-        scene.FindAll(canvases);
+        foreach (var canvas in scene.Canvases)
+            if (canvas.IsActiveAndEnabled)
+                canvases.Add(canvas);
         SortStable(canvases);
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsActiveAndEnabled)
-                continue;
             graphics.Clear();
-            canvas.GameObject.GetComponentsInChildren(graphics);
+            if (canvas.GameObject.GetComponent<Canvas>() == canvas)
+                CollectGraphics(canvas.GameObject, canvas.GameObject);
             foreach (var g in graphics)
             {
-                if (!g.IsActiveAndEnabled || g.GameObject.GetComponentInParent<Canvas>() != canvas)
+                if (!g.IsActiveAndEnabled)
                     continue;
                 var rect = g.Rect;
                 if (rect == null)
@@ -47,6 +48,17 @@ internal sealed class UiPass(DrawList list)
                 }
             }
         }
+    }
+
+    // The graphics a canvas draws, depth first: those on its object and below, down to where another canvas begins.
+    private void CollectGraphics(SceneObject obj, SceneObject root)
+    {
+        if (!obj.ActiveInHierarchy || (obj != root && obj.GetComponent<Canvas>() != null))
+            return;
+        obj.GetComponents(graphics);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectGraphics(children[i].GameObject, root);
     }
 
     private void DrawImage(Image image, Rect rect, Canvas canvas, Raylib_cs.Color colour)

@@ -93,10 +93,11 @@ internal sealed class WorldPass(DrawList list)
     {
         items.Clear();
         labels.Clear();
-        var all = scene.AllComponents;
+        var all = scene.Renderers;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Renderer r || !r.IsActiveAndEnabled)
+            var r = all[i];
+            if (!r.IsActiveAndEnabled)
                 continue;
             var item = new DrawItem(r, LayerRank(r.SortingLayer), r.SortingOrder, Vector3.Dot(r.Transform.Position - eye, forward), i);
             (r is TextMesh ? labels : items).Add(item);

@@ -13,6 +13,8 @@ public sealed class Scene : IDisposable
     private readonly List<Component?> updatables = new();
     private readonly List<Component?> fixedUpdatables = new();
     private readonly List<Component?> lateUpdatables = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Canvas> canvases = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> pendingWake = new();
     private readonly List<SceneObject> pendingDestroy = new();
@@ -88,6 +90,15 @@ public sealed class Scene : IDisposable
 
     /// <summary>Every live component in creation order (entries may be null until compaction).</summary>
     public IReadOnlyList<Component?> AllComponents => components;
+
+    /// <summary>
+    /// The renderers among <see cref="AllComponents"/>, in the same order: what a frame's drawing walks, without
+    /// touching every other component (entries may be destroyed or inactive until compaction).
+    /// </summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>The canvases among <see cref="AllComponents"/>, in the same order, as <see cref="Renderers"/> are kept.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>
     /// Asks for the next frame: called during a frame by a component that moves or changes something by itself, outside
@@ -292,6 +303,10 @@ public sealed class Scene : IDisposable
     {
         c.hooks = ComponentHooks.HooksOf(c.GetType());
         components.Add(c);
+        if (c is Renderer renderer)
+            renderers.Add(renderer);
+        else if (c is Canvas canvas)
+            canvases.Add(canvas);
         if ((c.hooks & Component.Hooks.Update) != 0)
             updatables.Add(c);
         if ((c.hooks & Component.Hooks.FixedUpdate) != 0)
@@ -418,6 +433,8 @@ public sealed class Scene : IDisposable
     {
         needsCompaction = false;
         components.RemoveAll(static c => c == null || c.IsDestroyed);
+        renderers.RemoveAll(static c => c.IsDestroyed);
+        canvases.RemoveAll(static c => c.IsDestroyed);
         updatables.RemoveAll(static c => c == null || c.IsDestroyed);
         fixedUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
         lateUpdatables.RemoveAll(static c => c == null || c.IsDestroyed);
