@@ -126,19 +126,53 @@ internal sealed class ShapeMesh
             into[3] = new Vector2(half.X, -half.Y);
             return 4;
         }
+        var arc = QuarterArc(segments);
         var n = 0;
         for (var corner = 0; corner < 4; corner++)
         {
             var centre = new Vector2(
                 corner is 0 or 3 ? half.X - radius : radius - half.X,
                 corner is 0 or 1 ? half.Y - radius : radius - half.Y);
-            for (var i = 0; i <= segments; i++)
+            foreach (var d in arc)
             {
-                var a = (corner + i / (float)segments) * MathF.PI * 0.5f;
-                into[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                // The first quadrant's arc turned by a quarter per corner, anticlockwise.
+                var turned = corner switch
+                {
+                    0 => d,
+                    1 => new Vector2(-d.Y, d.X),
+                    2 => -d,
+                    _ => new Vector2(d.Y, -d.X),
+                };
+                into[n++] = centre + turned * radius;
             }
         }
         return n;
+    }
+
+    // Unit points along a quarter circle from 0 to 90 degrees, for each count of segments a corner may get: tiles and
+    // panels are outlined every frame, and their corners' cosines never change.
+    private static readonly Vector2[][] QuarterArcs = QuarterArcTable(Math.Max(MaxCornerSegments, 16));
+
+    private static Vector2[] QuarterArc(int segments) =>
+        segments < QuarterArcs.Length ? QuarterArcs[segments] : QuarterArcPoints(segments);
+
+    private static Vector2[][] QuarterArcTable(int max)
+    {
+        var table = new Vector2[max + 1][];
+        for (var s = 0; s <= max; s++)
+            table[s] = s == 0 ? [] : QuarterArcPoints(s);
+        return table;
+    }
+
+    private static Vector2[] QuarterArcPoints(int segments)
+    {
+        var points = new Vector2[segments + 1];
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = i / (float)segments * MathF.PI * 0.5f;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return points;
     }
 
     /// <summary>
