@@ -100,6 +100,12 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
         runs.Add(isText: true, min, max);
     }
 
+    /// <summary>How many shapes and texts the frame holds so far.</summary>
+    internal int Count => itemCount;
+
+    /// <summary>The colour of the first vertex of item <paramref name="index"/>, or null when it is a text.</summary>
+    internal RColor? ShapeColour(int index) => items[index].Value == null ? points[items[index].First].Colour : null;
+
     /// <summary>Hands the frame to the GPU in runs of one kind, then empties the list.</summary>
     public void Submit()
     {
