@@ -160,8 +160,8 @@ public sealed class GameplayScreen : Behaviour
     /// <summary>The Restart button: asks first once moves were played, except on the tutorial's first step.</summary>
     public void AskRestart()
     {
-        var tutorial = TutorialManager.RunsOn(GameManager.instance.Progress) ? Scene.FindFirst<TutorialManager>() : null;
-        var firstTutorialStep = tutorial != null && tutorial.IsActiveAndEnabled && tutorial.TutorialStep == 0;
+        var tutorial = TutorialManager.RunsOn(GameManager.instance.Progress) ? GameplayManager.instance.Tutorial : null;
+        var firstTutorialStep = tutorial.IsAlive() && tutorial!.IsActiveAndEnabled && tutorial.TutorialStep == 0;
         if (RestartQuestionGO == null || !MovesPlayed || firstTutorialStep)
         {
             RestartGame();

@@ -31,6 +31,9 @@ public sealed class Hint : SingletonBehaviour<Hint>
     /// <summary>The glow on the tray node to play.</summary>
     public HintGlow? Glow;
 
+    /// <summary>The scene's tutorial: no hint shows while its hand does.</summary>
+    public TutorialManager? Tutorial;
+
     /// <summary>The policy whose move is shown, by name.</summary>
     public string PolicyName = Policy.Strongest;
 
@@ -187,8 +190,8 @@ public sealed class Hint : SingletonBehaviour<Hint>
 
     private bool TutorialShowing()
     {
-        var tutorial = Scene.FindFirst<TutorialManager>();
-        return tutorial != null && tutorial.IsAlive() && tutorial.GameObject.ActiveInHierarchy && tutorial.IsTutorialInProgress
+        var tutorial = Tutorial;
+        return tutorial.IsAlive() && tutorial!.GameObject.ActiveInHierarchy && tutorial.IsTutorialInProgress
             && tutorial.TutorialStep != TutorialManager.FinishedStep;
     }
 

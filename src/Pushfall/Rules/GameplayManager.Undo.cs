@@ -167,7 +167,7 @@ public sealed partial class GameplayManager
     {
         if (!Hud.TutorialManager.RunsOn(GameManager.instance.Progress))
             return false;
-        var tutorial = Scene.FindFirst<Hud.TutorialManager>();
-        return tutorial != null && tutorial.GameObject.ActiveInHierarchy && tutorial.TutorialStep != Hud.TutorialManager.FinishedStep;
+        var tutorial = Tutorial;
+        return tutorial.IsAlive() && tutorial!.GameObject.ActiveInHierarchy && tutorial.TutorialStep != Hud.TutorialManager.FinishedStep;
     }
 }

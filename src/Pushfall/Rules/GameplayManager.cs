@@ -16,6 +16,9 @@ public sealed partial class GameplayManager : SingletonBehaviour<GameplayManager
     /// <summary>The tray, read when the level in progress is saved.</summary>
     public NodeTray? NodeTray;
 
+    /// <summary>The scene's tutorial: while it runs, there is no undo.</summary>
+    public Hud.TutorialManager? Tutorial;
+
     /// <summary>The board announced by the latest "OnBoardCreated".</summary>
     public Board.Board? currentBoard;
 

@@ -126,8 +126,10 @@ public static class MainScene
         adapters.AddComponent<GameAnalyticsManager>();
         adapters.AddComponent<FacebookManager>();
 
-        TutorialTemplates.AddTutorial(scene);
-        HintTemplates.AddHint(scene);
+        // The tutorial, which holds back undo and the hint while it runs.
+        var tutorial = TutorialTemplates.AddTutorial(scene);
+        gameplay.Tutorial = tutorial;
+        HintTemplates.AddHint(scene).Tutorial = tutorial;
 
         scene.EndBuild();
         return scene;
