@@ -92,11 +92,11 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
     /// <summary>Text, as <see cref="TextPainter.Draw"/> places it.</summary>
     public void Text(string value, Vector2 anchor, float size, TextAlign align, float wrapWidth, RColor colour)
     {
-        if (colour.A == 0 || !text.Bounds(value, anchor, size, align, wrapWidth, out var min, out var max))
+        if (colour.A == 0 || !text.Bounds(value, anchor, size, align, wrapWidth, out var min, out var max, out var layout))
             return;
         if (itemCount == items.Length)
             Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Value = value, Anchor = anchor, Size = size, Align = align, Wrap = wrapWidth, Colour = colour };
+        items[itemCount++] = new Item { Value = value, Layout = layout, Anchor = anchor, Size = size, Align = align, Wrap = wrapWidth, Colour = colour };
         runs.Add(isText: true, min, max);
     }
 
@@ -127,7 +127,7 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
                 foreach (var i in members)
                 {
                     ref readonly var item = ref items[i];
-                    text.Draw(item.Value!, item.Anchor, item.Size, item.Align, item.Wrap, item.Colour);
+                    text.Draw(item.Value!, item.Layout, item.Anchor, item.Size, item.Align, item.Wrap, item.Colour);
                 }
                 continue;
             }
@@ -140,7 +140,7 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
                 DrawThroughRaylib(at, count);
             at += count;
         }
-        Array.Clear(items, 0, itemCount); // no string kept past its frame
+        Array.Clear(items, 0, itemCount); // no string or face kept past its frame
         itemCount = 0;
         pointCount = 0;
         runs.Clear();
@@ -282,6 +282,7 @@ internal sealed unsafe class DrawList(TextPainter text) : IDisposable
         public int First;
         public int Count;
         public string? Value;
+        public TextPainter.Layout Layout;
         public Vector2 Anchor;
         public float Size;
         public TextAlign Align;

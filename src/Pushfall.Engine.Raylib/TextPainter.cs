@@ -82,21 +82,21 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="text"/> with lines <paramref name="size"/> pixels high. <paramref name="anchor"/> is the
-    /// middle of the block's left edge, centre or right edge as <paramref name="align"/> says; lines longer than
-    /// <paramref name="wrapWidth"/> break at spaces.
+    /// Draws <paramref name="text"/> with lines <paramref name="size"/> pixels high, laid out as <see cref="Bounds"/>
+    /// measured it (<paramref name="layout"/>). <paramref name="anchor"/> is the middle of the block's left edge, centre
+    /// or right edge as <paramref name="align"/> says; lines longer than <paramref name="wrapWidth"/> break at spaces.
     /// </summary>
-    public void Draw(string text, Vector2 anchor, float size, TextAlign align, float wrapWidth, RColor color)
+    public void Draw(string text, Layout layout, Vector2 anchor, float size, TextAlign align, float wrapWidth, RColor color)
     {
-        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0)
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0 || layout.Face == null)
             return;
         var cps = CodepointsOf(text);
-        var face = FaceFor(size);
+        var face = layout.Face;
         var scale = size / face.Font.BaseSize;
         var spacing = face.SpacingFactor * size;
         var lineHeight = size * LineSpacing;
 
-        var lines = Measure(cps, face, scale, spacing, wrapWidth, out _);
+        var lines = layout.Lines;
         var y = anchor.Y - (lines * lineHeight - (lineHeight - size)) * 0.5f;
         var pos = 0;
         fixed (int* p = cps)
@@ -117,18 +117,20 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// The pixels <see cref="Draw"/> may touch for the same text, a little larger than its glyphs; false when it would
-    /// draw nothing.
+    /// The pixels <see cref="Draw"/> may touch for the same text, a little larger than its glyphs, and the layout it
+    /// draws with (so that the text is measured once a frame, with one face); false when it would draw nothing.
     /// </summary>
-    public bool Bounds(string text, Vector2 anchor, float size, TextAlign align, float wrapWidth, out Vector2 min, out Vector2 max)
+    public bool Bounds(string text, Vector2 anchor, float size, TextAlign align, float wrapWidth, out Vector2 min, out Vector2 max, out Layout layout)
     {
         min = max = anchor;
+        layout = default;
         if (string.IsNullOrEmpty(text) || size < 1f)
             return false;
         var cps = CodepointsOf(text);
         var face = FaceFor(size);
         var scale = size / face.Font.BaseSize;
         var lines = Measure(cps, face, scale, spacing: face.SpacingFactor * size, wrapWidth, out var width);
+        layout = new Layout(face, lines);
         var height = lines * size * LineSpacing;
         var left = align switch
         {
@@ -339,6 +341,9 @@ internal sealed unsafe class TextPainter : IDisposable
         public List<string> Notices { get; } = notices;
     }
 
+    /// <summary>What <see cref="Bounds"/> measured of a text: the face it is drawn from and its number of lines.</summary>
+    internal readonly record struct Layout(Face? Face, int Lines);
+
     internal struct Atlas
     {
         public int Size;
@@ -347,7 +352,7 @@ internal sealed unsafe class TextPainter : IDisposable
         public Raylib_cs.Image Image;
     }
 
-    private sealed class Face
+    internal sealed class Face
     {
         private readonly float[] latin = new float[256];
 

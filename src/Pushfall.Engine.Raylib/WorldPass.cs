@@ -13,8 +13,9 @@ namespace Pushfall.Engine.Raylib;
 /// <remarks>
 /// Points are projected to the screen here, as the camera projects them for a click, and go to the frame's
 /// <see cref="DrawList"/> as 2D vertices with the canvases': no change between a 3D and a 2D mode sends Raylib's
-/// batch in the middle of a frame, and without a depth test nothing else needed the GPU's projection. A triangle with a point nearer than the near clip is left out whole, not cut; nothing in the
-/// game comes that close to the camera. Curves get as many segments as their size on the screen needs (see
+/// batch in the middle of a frame, and without a depth test nothing else needed the GPU's projection. A triangle
+/// with a point nearer than the near clip is left out whole, not cut; nothing in the game comes that close to the
+/// camera. Curves get as many segments as their size on the screen needs (see
 /// <see cref="ShapeMesh"/>), so a small tile costs fewer vertices than a large one and neither shows a corner.
 /// </remarks>
 internal sealed class WorldPass(DrawList list)
